@@ -1,0 +1,125 @@
+using System.Globalization;
+
+namespace Warline.App;
+
+/// <summary>The parsed command line. Unknown flags are an error, reported with the usage text.</summary>
+public sealed class CommandLine
+{
+    public const string DefaultScene = "game";
+
+    public string Scene { get; private set; } = DefaultScene;
+    public bool SceneGiven { get; private set; }
+    public string? DataDir { get; private set; }
+    public string? ContentDir { get; private set; }
+    public int Seed { get; private set; } = 1;
+    public bool Fullscreen { get; private set; }
+    public string? Screenshot { get; private set; }
+    public float ScreenshotAfter { get; private set; } = 1f;
+    public bool Headless { get; private set; }
+    public int? Autoplay { get; private set; }
+    public bool Reset { get; private set; }
+    public List<(string key, string value)> Prefs { get; } = new();
+    public int? Frames { get; private set; }
+    public bool Dump { get; private set; }
+    public string? Script { get; private set; }
+    public int? Width { get; private set; }
+    public int? Height { get; private set; }
+    public bool Help { get; private set; }
+
+    public const string Usage = """
+        Usage: dotnet run --project app -- [options]
+          (no options)          play the game in a window
+          --scene NAME          open another scene (castle, sandbox, ui-sample, first)
+          --data-dir DIR        keep saves, logs and results in DIR
+          --content DIR         read the game's data from DIR
+          --seed N              seed of the random source (default 1)
+          --fullscreen          start in fullscreen
+          --size WxH            window size in pixels (default 1280x720)
+          --screenshot FILE     save a picture after one second (or --after SECONDS), then exit
+          --after SECONDS       when --screenshot takes its picture
+          --headless            run without a window
+          --autoplay N          headless: a bot plays N levels and prints a summary
+          --frames N            stop after N frames
+          --reset               clear the preference store first
+          --pref KEY=VALUE      set a store value before the scene loads (300 is an integer, 2.5 a float)
+          --dump                after the run, print one JSON object of the game's state
+          --script STEPS        a file, or steps separated by ';': wait S, click NAME, down X Y, move X Y, up,
+                                drag X1 Y1 X2 Y2 S, key NAME, screenshot FILE, dump, quit
+          --help                this text
+        """;
+
+    public static CommandLine Parse(string[] args)
+    {
+        var c = new CommandLine();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string Next()
+            {
+                if (i + 1 >= args.Length) throw new UsageException($"{args[i]} needs a value.");
+                return args[++i];
+            }
+            int Int(string flag, string v) => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : throw new UsageException($"{flag} needs a whole number, got '{v}'.");
+            switch (args[i])
+            {
+                case "--scene": c.Scene = Next(); c.SceneGiven = true; break;
+                case "--data-dir": c.DataDir = Next(); break;
+                case "--content": c.ContentDir = Next(); break;
+                case "--seed": c.Seed = Int("--seed", Next()); break;
+                case "--fullscreen": c.Fullscreen = true; break;
+                case "--size":
+                {
+                    var v = Next();
+                    var parts = v.Split('x', 'X');
+                    if (parts.Length != 2) throw new UsageException($"--size needs WxH, got '{v}'.");
+                    c.Width = Int("--size", parts[0]);
+                    c.Height = Int("--size", parts[1]);
+                    if (c.Width < 64 || c.Height < 64) throw new UsageException("--size is at least 64x64.");
+                    break;
+                }
+                case "--screenshot": c.Screenshot = Next(); break;
+                case "--after":
+                {
+                    var v = Next();
+                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s >= 0)) throw new UsageException($"--after needs seconds, got '{v}'.");
+                    c.ScreenshotAfter = s;
+                    break;
+                }
+                case "--headless": c.Headless = true; break;
+                case "--autoplay":
+                {
+                    var n = Int("--autoplay", Next());
+                    if (n < 1) throw new UsageException("--autoplay needs at least 1 level.");
+                    c.Autoplay = n;
+                    break;
+                }
+                case "--frames":
+                {
+                    var n = Int("--frames", Next());
+                    if (n < 0) throw new UsageException("--frames cannot be negative.");
+                    c.Frames = n;
+                    break;
+                }
+                case "--reset": c.Reset = true; break;
+                case "--pref":
+                {
+                    var v = Next();
+                    int eq = v.IndexOf('=');
+                    if (eq <= 0) throw new UsageException($"--pref needs KEY=VALUE, got '{v}'.");
+                    c.Prefs.Add((v[..eq], v[(eq + 1)..]));
+                    break;
+                }
+                case "--dump": c.Dump = true; break;
+                case "--script": c.Script = Next(); break;
+                case "--help" or "-h": c.Help = true; break;
+                default: throw new UsageException($"Unknown option '{args[i]}'.");
+            }
+        }
+        if (c.Autoplay.HasValue && !c.Headless) throw new UsageException("--autoplay runs headless; add --headless.");
+        return c;
+    }
+}
+
+public sealed class UsageException : Exception
+{
+    public UsageException(string message) : base(message) { }
+}

@@ -1,0 +1,89 @@
+using System.Globalization;
+using Warline.Platform.Core;
+using Warline.Platform.Diagnostics;
+using Warline.Platform.Hosting;
+using Warline.Platform.Scenes;
+
+namespace Warline.App;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        CommandLine cl;
+        try
+        {
+            cl = CommandLine.Parse(args);
+        }
+        catch (UsageException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (cl.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        try
+        {
+            return Run(cl);
+        }
+        catch (Exception ex) when (ex is ScriptException or SceneFormatException or DirectoryNotFoundException or FileNotFoundException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"error: {ex.Message}");
+            return 1;
+        }
+    }
+
+    static int Run(CommandLine cl)
+    {
+        var options = new EngineOptions
+        {
+            ContentRoot = ContentLocator.Find(cl.ContentDir),
+            DataDirectory = Path.GetFullPath(cl.DataDir ?? EngineOptions.DefaultDataDirectory()),
+            Seed = cl.Seed,
+        };
+        ComponentTypes.Register(typeof(Warline.Game.UI.RotateSample).Assembly);
+        var scene = ChooseScene(cl, options);
+        if (cl.Headless) return HeadlessRun.Run(cl, options, scene);
+        return Warline.Render.DesktopHost.Run(new Warline.Render.DesktopSettings
+        {
+            Engine = options,
+            Scene = scene,
+            Fullscreen = cl.Fullscreen,
+            Width = cl.Width ?? 1280,
+            Height = cl.Height ?? 720,
+            ScreenshotFile = cl.Screenshot,
+            ScreenshotAfter = cl.ScreenshotAfter,
+            Frames = cl.Frames,
+            Script = cl.Script is null ? null : ScriptParser.ParseArgument(cl.Script),
+            Dump = cl.Dump,
+            PrepareStore = engine => PrepareStore(engine, cl),
+        });
+    }
+
+    /// <summary>The scene to open: the one asked for, else the game scene (the first scene while it does not exist).</summary>
+    static string ChooseScene(CommandLine cl, EngineOptions options)
+    {
+        if (cl.SceneGiven) return cl.Scene;
+        return File.Exists(Path.Combine(options.ContentRoot, "scenes", CommandLine.DefaultScene + ".json")) ? CommandLine.DefaultScene : "first";
+    }
+
+    /// <summary>--reset and --pref, applied before the scene loads.</summary>
+    internal static void PrepareStore(Engine engine, CommandLine cl)
+    {
+        if (cl.Reset)
+        {
+            engine.Prefs.DeleteAll();
+            Log.Info("Preference store cleared (--reset).");
+        }
+        foreach (var (key, value) in cl.Prefs)
+        {
+            if (int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i)) engine.Prefs.SetInt(key, i);
+            else if (float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f)) engine.Prefs.SetFloat(key, f);
+            else engine.Prefs.SetString(key, value);
+        }
+    }
+}

@@ -1,0 +1,26 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Warline.Platform.Core;
+
+/// <summary>Which lifecycle callbacks a behaviour type overrides, found once per type.</summary>
+internal sealed class BehaviourTypeInfo
+{
+    static readonly ConcurrentDictionary<Type, BehaviourTypeInfo> cache = new();
+
+    public bool HasFixedUpdate, HasUpdate, HasLateUpdate, HasOnGUI;
+
+    public static BehaviourTypeInfo For(Type t) => cache.GetOrAdd(t, static type => new BehaviourTypeInfo
+    {
+        HasFixedUpdate = Overrides(type, "FixedUpdate"),
+        HasUpdate = Overrides(type, "Update"),
+        HasLateUpdate = Overrides(type, "LateUpdate"),
+        HasOnGUI = Overrides(type, "OnGUI"),
+    });
+
+    static bool Overrides(Type type, string method)
+    {
+        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        return m is not null && m.DeclaringType != typeof(Behaviour);
+    }
+}

@@ -1,0 +1,489 @@
+using System.Numerics;
+using Warline.Platform.Diagnostics;
+
+namespace Warline.Platform.Core;
+
+/// <summary>
+/// Owns the scene's objects, the lifecycle dispatch and the frame. One <see cref="Step"/> runs, in order:
+/// input snapshot and UI pointer routing; fixed steps from an accumulator of scaled time (behaviours' FixedUpdate,
+/// then the physics step with its trigger contacts); Update; animators and particles; resumed routines and delayed
+/// calls; LateUpdate; the GUI pass; end-of-frame destruction; a pending scene load.
+/// </summary>
+public sealed class Engine
+{
+    static Engine? current;
+
+    const int FixedPhase = 0, UpdatePhase = 1, LatePhase = 2, GuiPhase = 3;
+
+    readonly List<GameObject> objects = new();
+    readonly BehaviourList fixedList = new(FixedPhase), updateList = new(UpdatePhase), lateList = new(LatePhase), guiList = new(GuiPhase);
+    readonly List<Behaviour> pendingStart = new();
+    readonly List<Behaviour> startSnapshot = new();
+    readonly List<EngineObject> destroyQueue = new();
+    readonly List<(EngineObject target, double at)> delayedDestroys = new();
+    double accumulator;
+    long nextCreationOrder;
+    bool objectsHaveHoles;
+
+    public Engine(EngineOptions options)
+    {
+        Options = options;
+        Clock = new Clock { FixedDeltaTime = options.FixedDeltaTime };
+        Routines = new RoutineScheduler(this);
+        Invokes = new InvokeScheduler(this);
+        Random = new GameRandom(options.Seed);
+        Input = new Warline.Platform.Input.InputState();
+        Content = new Scenes.ContentRoot(options.ContentRoot);
+        Prefs = new Storage.PreferenceStore(Path.Combine(options.DataDirectory, "prefs.json"));
+        Physics = new Physics.PhysicsWorld(this);
+        Animation = new Animation.AnimationSystem(this);
+        Particles = new Particles.ParticleWorld(this);
+        Ui = new UI.UiSystem(this);
+        Scenes = new Scenes.SceneManagerState(this);
+        Quality = new Rendering.QualitySettings();
+        Log.Configure(Path.Combine(options.DataDirectory, "warline.log"), options.LogToConsole);
+        MakeCurrent();
+    }
+
+    public static Engine Current => current ?? throw new InvalidOperationException("No engine is running.");
+
+    public static bool TryGetCurrent(out Engine engine)
+    {
+        engine = current!;
+        return current is not null;
+    }
+
+    public void MakeCurrent() => current = this;
+
+    /// <summary>Forget the current engine (tests dispose between cases).</summary>
+    public void Shutdown()
+    {
+        Scenes.UnloadAll(includeSurvivors: true);
+        Prefs.Flush();
+        if (current == this) current = null;
+    }
+
+    public EngineOptions Options { get; }
+    public Clock Clock { get; }
+    public RoutineScheduler Routines { get; }
+    public InvokeScheduler Invokes { get; }
+    public GameRandom Random { get; }
+    public Warline.Platform.Input.InputState Input { get; }
+    public Scenes.ContentRoot Content { get; }
+    public Storage.PreferenceStore Prefs { get; }
+    public Physics.PhysicsWorld Physics { get; }
+    public Animation.AnimationSystem Animation { get; }
+    public Particles.ParticleWorld Particles { get; }
+    public UI.UiSystem Ui { get; }
+    public Scenes.SceneManagerState Scenes { get; }
+    public Rendering.QualitySettings Quality { get; }
+
+    /// <summary>Window (or virtual screen) size in pixels; set by the host.</summary>
+    public Vector2 ScreenSize { get; set; } = new(1280, 720);
+
+    /// <summary>Set when game code asks the application to quit; hosts end their loop.</summary>
+    public bool QuitRequested { get; set; }
+
+    internal bool AutoRegisterNewObjects { get; set; } = true;
+
+    internal TagIndex Tags { get; } = new();
+
+    public IReadOnlyList<GameObject> Objects => objects;
+
+    public int ObjectCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var o in objects) if (!o.IsDestroyed) n++;
+            return n;
+        }
+    }
+
+    // ---- The frame ---------------------------------------------------------------------------
+
+    public void Step(float frameTime)
+    {
+        MakeCurrent();
+        if (!(frameTime >= 0f) || float.IsInfinity(frameTime)) frameTime = 0f;
+        var clock = Clock;
+        clock.FrameCount++;
+        clock.UnscaledDeltaTime = frameTime;
+        clock.RealtimeDouble += frameTime;
+        clock.UnscaledTimeDouble += frameTime;
+        float scaled = clock.Paused ? 0f : frameTime * clock.TimeScale;
+        clock.DeltaTime = scaled;
+        clock.TimeDouble += scaled;
+
+        Input.BeginFrame(frameTime);
+        Ui.ProcessInput();
+
+        RunPendingStarts();
+        accumulator += scaled;
+        float fixedDt = clock.FixedDeltaTime;
+        int steps = 0;
+        while (accumulator >= fixedDt - 1e-7 && fixedDt > 0f)
+        {
+            if (steps == Options.MaxFixedStepsPerFrame) { accumulator = 0; break; }
+            accumulator -= fixedDt;
+            steps++;
+            clock.InFixedStep = true;
+            clock.FixedTimeDouble += fixedDt;
+            RunPendingStarts();
+            for (int i = 0, n = fixedList.Count; i < n; i++)
+            {
+                var b = fixedList[i];
+                if (b is null || !b.startCalled) continue;
+                try { b.InvokeFixedUpdate(); } catch (Exception ex) { Report(ex, b, "FixedUpdate"); }
+            }
+            Physics.Step(fixedDt);
+            Routines.Resume(fixedStep: true);
+            clock.InFixedStep = false;
+        }
+
+        RunPendingStarts();
+        for (int i = 0, n = updateList.Count; i < n; i++)
+        {
+            var b = updateList[i];
+            if (b is null || !b.startCalled) continue;
+            try { b.InvokeUpdate(); } catch (Exception ex) { Report(ex, b, "Update"); }
+        }
+        Animation.Step(scaled);
+        Particles.Step(scaled);
+        Routines.Resume();
+        Invokes.Run();
+        for (int i = 0, n = lateList.Count; i < n; i++)
+        {
+            var b = lateList[i];
+            if (b is null || !b.startCalled) continue;
+            try { b.InvokeLateUpdate(); } catch (Exception ex) { Report(ex, b, "LateUpdate"); }
+        }
+        Ui.BeginGui();
+        for (int i = 0, n = guiList.Count; i < n; i++)
+        {
+            var b = guiList[i];
+            if (b is null || !b.startCalled) continue;
+            try { b.InvokeOnGUI(); } catch (Exception ex) { Report(ex, b, "OnGUI"); }
+        }
+        Ui.EndGui();
+
+        ProcessDestroys();
+        Scenes.ProcessPendingLoad();
+        fixedList.Compact(); updateList.Compact(); lateList.Compact(); guiList.Compact();
+        if (objectsHaveHoles) { objects.RemoveAll(static o => o.IsDestroyed); objectsHaveHoles = false; }
+    }
+
+    internal static void Report(Exception ex, Behaviour b, string phase) =>
+        Log.Exception(ex, $"{b.GetType().Name}.{phase} on '{b.gameObject?.name}'");
+
+    void RunPendingStarts()
+    {
+        if (pendingStart.Count == 0) return;
+        startSnapshot.Clear();
+        startSnapshot.AddRange(pendingStart);
+        pendingStart.Clear();
+        foreach (var b in startSnapshot)
+        {
+            if (b.startCalled || b.IsDestroyed) continue;
+            if (!b.enabled || !b.gameObject.activeInHierarchy) continue;   // Start waits for the next enabling
+            b.startCalled = true;
+            try { b.InvokeStart(); } catch (Exception ex) { Report(ex, b, "Start"); }
+        }
+    }
+
+    // ---- Registration and activation ----------------------------------------------------------
+
+    /// <summary>Adds an object (and its subtree) to the scene and runs Awake / OnEnable for active behaviours.</summary>
+    internal void Register(GameObject root)
+    {
+        var all = new List<GameObject>();
+        Collect(root, all);
+        foreach (var go in all) Insert(go);
+        foreach (var go in all) if (go.activeInHierarchy) Activate(go);
+    }
+
+    /// <summary>Adds several roots (a loaded scene) in two passes: insert all, then notify.</summary>
+    internal void RegisterMany(IReadOnlyList<GameObject> roots)
+    {
+        var all = new List<GameObject>();
+        foreach (var r in roots) Collect(r, all);
+        foreach (var go in all) Insert(go);
+        foreach (var go in all) if (go.activeInHierarchy && !go.IsDestroyRequested) Activate(go);
+    }
+
+    static void Collect(GameObject go, List<GameObject> into)
+    {
+        into.Add(go);
+        foreach (var c in go.transform.children) Collect(c.gameObject, into);
+    }
+
+    void Insert(GameObject go)
+    {
+        if (go.engine == this) return;
+        go.engine = this;
+        go.creationOrder = nextCreationOrder++;
+        objects.Add(go);
+        Tags.Add(go);
+    }
+
+    void Activate(GameObject go)
+    {
+        // Components added by Awake are activated by OnComponentAdded; iterate over a copy.
+        var comps = go.components.ToArray();
+        foreach (var c in comps)
+        {
+            if (c.IsDestroyed) continue;
+            if (c is Behaviour b)
+            {
+                if (!b.awakeCalled)
+                {
+                    b.awakeCalled = true;
+                    b.typeInfo ??= BehaviourTypeInfo.For(b.GetType());
+                    try { b.InvokeAwake(); } catch (Exception ex) { Report(ex, b, "Awake"); }
+                    if (!go.activeInHierarchy || go.IsDestroyed) return;
+                }
+                if (b.enabled) EnableBehaviour(b);
+            }
+            else c.OnActivated();
+        }
+        go.awakeDone = true;
+    }
+
+    void Deactivate(GameObject go)
+    {
+        foreach (var c in go.components.ToArray())
+        {
+            if (c is Behaviour b) DisableBehaviour(b);
+            else c.OnDeactivated();
+        }
+        Routines.StopAllOn(go);
+    }
+
+    void EnableBehaviour(Behaviour b)
+    {
+        if (b.enableCalled) return;
+        b.enableCalled = true;
+        var info = b.typeInfo ??= BehaviourTypeInfo.For(b.GetType());
+        if (info.HasFixedUpdate) fixedList.Add(b);
+        if (info.HasUpdate) updateList.Add(b);
+        if (info.HasLateUpdate) lateList.Add(b);
+        if (info.HasOnGUI) guiList.Add(b);
+        b.OnActivated();
+        if (!b.startCalled) pendingStart.Add(b);
+        try { b.InvokeOnEnable(); } catch (Exception ex) { Report(ex, b, "OnEnable"); }
+    }
+
+    void DisableBehaviour(Behaviour b)
+    {
+        if (!b.enableCalled) return;
+        b.enableCalled = false;
+        fixedList.Remove(b); updateList.Remove(b); lateList.Remove(b); guiList.Remove(b);
+        b.OnDeactivated();
+        try { b.InvokeOnDisable(); } catch (Exception ex) { Report(ex, b, "OnDisable"); }
+    }
+
+    internal void OnBehaviourEnabledChanged(Behaviour b)
+    {
+        if (b.gameObject?.engine != this || !b.gameObject.activeInHierarchy || b.IsDestroyed) return;
+        if (!b.awakeCalled) return;
+        if (b.enabled) EnableBehaviour(b); else DisableBehaviour(b);
+    }
+
+    internal void OnHierarchyActiveChanged(GameObject go, bool nowActive)
+    {
+        if (go.IsDestroyed) return;
+        if (nowActive) ActivateTree(go); else DeactivateTree(go);
+    }
+
+    void ActivateTree(GameObject go)
+    {
+        if (!go.activeSelf) return;
+        Activate(go);
+        foreach (var c in go.transform.children.ToArray())
+            if (go.activeInHierarchy) ActivateTree(c.gameObject);
+    }
+
+    void DeactivateTree(GameObject go)
+    {
+        if (!go.activeSelf) return;   // it was already inactive: its subtree saw nothing change
+        foreach (var c in go.transform.children.ToArray()) DeactivateTree(c.gameObject);
+        Deactivate(go);
+    }
+
+    internal void OnComponentAdded(GameObject go, Component c)
+    {
+        if (go.engine != this || !go.activeInHierarchy) return;
+        if (c is Behaviour b)
+        {
+            b.awakeCalled = true;
+            b.typeInfo ??= BehaviourTypeInfo.For(b.GetType());
+            try { b.InvokeAwake(); } catch (Exception ex) { Report(ex, b, "Awake"); }
+            if (b.enabled && go.activeInHierarchy) EnableBehaviour(b);
+        }
+        else c.OnActivated();
+    }
+
+    // ---- Spawning -------------------------------------------------------------------------------
+
+    internal GameObject Spawn(GameObject original, Vector3? position, Quaternion? rotation, Transform? parent)
+    {
+        if (original is null) throw new ArgumentNullException(nameof(original), "Cannot spawn a missing template.");
+        var copy = Warline.Platform.Scenes.ObjectCloner.Clone(original);
+        copy.name = original.name + "(Clone)";
+        if (parent is not null) copy.transform.SetParentRaw(parent);
+        if (position.HasValue) copy.transform.position = position.Value;
+        if (rotation.HasValue) copy.transform.rotation = rotation.Value;
+        Register(copy);
+        return copy;
+    }
+
+    // ---- Destruction ---------------------------------------------------------------------------
+
+    internal void RequestDestroy(EngineObject target, float delay)
+    {
+        if (delay > 0f)
+        {
+            delayedDestroys.Add((target, Clock.TimeDouble + delay));
+            return;
+        }
+        if (target.IsDestroyRequested) return;
+        target.IsDestroyRequested = true;
+        destroyQueue.Add(target);
+    }
+
+    void ProcessDestroys()
+    {
+        if (delayedDestroys.Count > 0)
+        {
+            double now = Clock.TimeDouble;
+            for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+            {
+                var (t, at) = delayedDestroys[i];
+                if (at > now) continue;
+                delayedDestroys.RemoveAt(i);
+                if (!t.IsDestroyRequested && !t.IsDestroyed) { t.IsDestroyRequested = true; destroyQueue.Add(t); }
+            }
+        }
+        // OnDestroy may destroy more; those go in this same pass.
+        for (int i = 0; i < destroyQueue.Count; i++)
+        {
+            var t = destroyQueue[i];
+            if (t.IsDestroyed) continue;
+            if (t is GameObject go) DestroyNow(go);
+            else if (t is Component c) DestroyComponentNow(c);
+        }
+        destroyQueue.Clear();
+    }
+
+    /// <summary>Destroys an object and its subtree at once (scene unload, end of frame).</summary>
+    internal void DestroyNow(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        if (go.activeInHierarchy) DeactivateTree(go);
+        DestroySubtree(go);
+        go.transform.SetParentRaw(null);
+    }
+
+    void DestroySubtree(GameObject go)
+    {
+        foreach (var child in go.transform.children.ToArray()) DestroySubtree(child.gameObject);
+        foreach (var c in go.components.ToArray())
+        {
+            if (c is Behaviour b && b.awakeCalled)
+            {
+                try { b.InvokeOnDestroy(); } catch (Exception ex) { Report(ex, b, "OnDestroy"); }
+                Invokes.CancelAllOn(b);
+            }
+            c.OnRemoved();
+            c.IsDestroyed = true;
+        }
+        Routines.StopAllOn(go);
+        Tags.Remove(go);
+        go.IsDestroyed = true;
+        go.IsDestroyRequested = true;
+        objectsHaveHoles = true;
+    }
+
+    void DestroyComponentNow(Component c)
+    {
+        if (c is Transform) { DestroyNow(c.gameObject); return; }
+        var go = c.gameObject;
+        if (c is Behaviour b)
+        {
+            if (go.activeInHierarchy) DisableBehaviour(b);
+            if (b.awakeCalled)
+            {
+                try { b.InvokeOnDestroy(); } catch (Exception ex) { Report(ex, b, "OnDestroy"); }
+            }
+            Routines.StopAll(b);
+            Invokes.CancelAllOn(b);
+        }
+        else if (go.activeInHierarchy) c.OnDeactivated();
+        c.OnRemoved();
+        c.IsDestroyed = true;
+        go.components.Remove(c);
+    }
+
+    /// <summary>Clears the per-frame lists; used when the whole scene is unloaded.</summary>
+    internal void ForgetDestroyed()
+    {
+        objects.RemoveAll(static o => o.IsDestroyed);
+        fixedList.Compact(); updateList.Compact(); lateList.Compact(); guiList.Compact();
+        pendingStart.RemoveAll(static b => b.IsDestroyed);
+        delayedDestroys.RemoveAll(static d => d.target.IsDestroyed);
+    }
+
+    // ---- Lookups --------------------------------------------------------------------------------
+
+    internal GameObject? FindByName(string name)
+    {
+        if (name.Contains('/'))
+        {
+            var parts = name.TrimStart('/').Split('/', 2);
+            foreach (var o in objects)
+                if (!o.IsDestroyed && o.transform.parent is null && o.name == parts[0] && o.activeInHierarchy)
+                {
+                    var t = o.transform.Find(parts[1]);
+                    if (t is not null && t.gameObject.activeInHierarchy) return t.gameObject;
+                }
+            return null;
+        }
+        foreach (var o in objects)
+            if (!o.IsDestroyed && o.name == name && o.activeInHierarchy) return o;
+        return null;
+    }
+
+    /// <summary>Any object with this name, active or not (tests and tools).</summary>
+    public GameObject? FindAnyByName(string name)
+    {
+        foreach (var o in objects)
+            if (!o.IsDestroyed && o.name == name) return o;
+        return null;
+    }
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var o in objects)
+        {
+            if (o.IsDestroyed || (!includeInactive && !o.activeInHierarchy)) continue;
+            var c = o.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var o in objects)
+        {
+            if (o.IsDestroyed || (!includeInactive && !o.activeInHierarchy)) continue;
+            foreach (var c in o.components) if (c is T t && !c.IsDestroyed) list.Add(t);
+        }
+        return list;
+    }
+
+    public GameObject[] FindGameObjectsWithTag(string tag) => Tags.All(tag);
+
+    public void CollectWithTag(string tag, List<GameObject> into) => Tags.Collect(tag, into);
+}

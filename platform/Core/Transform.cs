@@ -1,0 +1,270 @@
+using System.Numerics;
+
+namespace Warline.Platform.Core;
+
+/// <summary>
+/// Position, rotation and scale in a parent hierarchy. Y is up and +Z is forward; angles are in degrees.
+/// </summary>
+public sealed class Transform : Component
+{
+    Vector3 localPositionField;
+    Quaternion localRotationField = Quaternion.Identity;
+    Vector3 localScaleField = Vector3.One;
+    Transform? parentField;
+    internal readonly List<Transform> children = new();
+
+    // World matrix cache, invalidated down the hierarchy on change.
+    Matrix4x4 worldCache;
+    bool worldDirty = true;
+    internal int version;
+
+    public Transform? parent
+    {
+        get => parentField;
+        set => SetParent(value, true);
+    }
+
+    public Transform root
+    {
+        get
+        {
+            var t = this;
+            while (t.parentField is not null) t = t.parentField;
+            return t;
+        }
+    }
+
+    public int childCount => children.Count;
+
+    public Transform GetChild(int index) => children[index];
+
+    public IReadOnlyList<Transform> Children => children;
+
+    public int GetSiblingIndex() => parentField?.children.IndexOf(this) ?? 0;
+
+    public void SetSiblingIndex(int index)
+    {
+        if (parentField is null) return;
+        parentField.children.Remove(this);
+        parentField.children.Insert(Math.Clamp(index, 0, parentField.children.Count), this);
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    /// <summary>A direct child by name, or a path "A/B/C" through children.</summary>
+    public Transform? Find(string path)
+    {
+        Transform? current = this;
+        foreach (var part in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var c in current!.children)
+                if (c.gameObject.name == part) { next = c; break; }
+            if (next is null) return null;
+            current = next;
+        }
+        return current;
+    }
+
+    /// <summary>Depth-first search of all descendants by name.</summary>
+    public Transform? FindDeep(string name)
+    {
+        foreach (var c in children)
+        {
+            if (c.gameObject.name == name) return c;
+            var d = c.FindDeep(name);
+            if (d is not null) return d;
+        }
+        return null;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t is not null; t = t.parentField)
+            if (t == other) return true;
+        return false;
+    }
+
+    public void SetParent(Transform? newParent) => SetParent(newParent, true);
+
+    public void SetParent(Transform? newParent, bool worldPositionStays)
+    {
+        if (newParent == parentField) return;
+        if (newParent is not null && newParent.IsChildOf(this))
+            throw new InvalidOperationException($"Cannot parent '{name}' under its own descendant '{newParent.name}'.");
+        var worldPos = position;
+        var worldRot = rotation;
+        var worldScale = lossyScale;
+        bool wasActive = gameObject.activeInHierarchy;
+        parentField?.children.Remove(this);
+        parentField = newParent;
+        newParent?.children.Add(this);
+        if (worldPositionStays)
+        {
+            if (newParent is null)
+            {
+                localPositionField = worldPos;
+                localRotationField = worldRot;
+                localScaleField = worldScale;
+            }
+            else
+            {
+                localRotationField = Quaternion.Normalize(Quaternion.Inverse(newParent.rotation) * worldRot);
+                var ps = newParent.lossyScale;
+                localScaleField = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+                localPositionField = newParent.InverseTransformPoint(worldPos);
+            }
+        }
+        MarkDirty();
+        bool nowActive = gameObject.activeInHierarchy;
+        if (wasActive != nowActive && gameObject.engine is not null)
+            gameObject.engine.OnHierarchyActiveChanged(gameObject, nowActive);
+    }
+
+    static float Div(float a, float b) => b == 0 ? a : a / b;
+
+    internal void SetParentRaw(Transform? newParent)
+    {
+        parentField?.children.Remove(this);
+        parentField = newParent;
+        newParent?.children.Add(this);
+        MarkDirty();
+    }
+
+    void MarkDirty()
+    {
+        version++;
+        if (worldDirty) { foreach (var c in children) c.MarkDirty(); return; }
+        worldDirty = true;
+        foreach (var c in children) c.MarkDirty();
+    }
+
+    public Vector3 localPosition
+    {
+        get => localPositionField;
+        set { Guard.Finite(value, "localPosition", this); localPositionField = value; MarkDirty(); }
+    }
+
+    public Quaternion localRotation
+    {
+        get => localRotationField;
+        set { localRotationField = Quaternion.Normalize(value); MarkDirty(); }
+    }
+
+    public Vector3 localScale
+    {
+        get => localScaleField;
+        set { Guard.Finite(value, "localScale", this); localScaleField = value; MarkDirty(); }
+    }
+
+    public Vector3 localEulerAngles
+    {
+        get => MathUtil.ToEuler(localRotationField);
+        set => localRotation = MathUtil.Euler(value);
+    }
+
+    public Matrix4x4 localToWorldMatrix
+    {
+        get
+        {
+            if (!worldDirty) return worldCache;
+            var local = Matrix4x4.CreateScale(localScaleField) * Matrix4x4.CreateFromQuaternion(localRotationField) * Matrix4x4.CreateTranslation(localPositionField);
+            worldCache = parentField is null ? local : local * parentField.localToWorldMatrix;
+            worldDirty = false;
+            return worldCache;
+        }
+    }
+
+    public Matrix4x4 worldToLocalMatrix
+    {
+        get
+        {
+            Matrix4x4.Invert(localToWorldMatrix, out var inv);
+            return inv;
+        }
+    }
+
+    public Vector3 position
+    {
+        get
+        {
+            if (parentField is null) return localPositionField;
+            var m = localToWorldMatrix;
+            return new Vector3(m.M41, m.M42, m.M43);
+        }
+        set
+        {
+            Guard.Finite(value, "position", this);
+            localPositionField = parentField is null ? value : parentField.InverseTransformPoint(value);
+            MarkDirty();
+        }
+    }
+
+    public Quaternion rotation
+    {
+        get
+        {
+            if (parentField is null) return localRotationField;
+            return Quaternion.Normalize(parentField.rotation * localRotationField);
+        }
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            localRotationField = parentField is null ? q : Quaternion.Normalize(Quaternion.Inverse(parentField.rotation) * q);
+            MarkDirty();
+        }
+    }
+
+    public Vector3 eulerAngles
+    {
+        get => MathUtil.ToEuler(rotation);
+        set => rotation = MathUtil.Euler(value);
+    }
+
+    public Vector3 lossyScale
+    {
+        get
+        {
+            var s = localScaleField;
+            for (var p = parentField; p is not null; p = p.parentField) s *= p.localScaleField;
+            return s;
+        }
+    }
+
+    public Vector3 forward
+    {
+        get => Vector3.Transform(Vector3.UnitZ, rotation);
+        set => rotation = MathUtil.LookRotation(value, Vector3.UnitY);
+    }
+
+    public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
+
+    public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
+
+    public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, localToWorldMatrix);
+
+    public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, worldToLocalMatrix);
+
+    public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
+
+    public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(rotation));
+
+    public void LookAt(Transform target) => LookAt(target.position, Vector3.UnitY);
+
+    public void LookAt(Vector3 worldPoint) => LookAt(worldPoint, Vector3.UnitY);
+
+    public void LookAt(Vector3 worldPoint, Vector3 worldUp)
+    {
+        var dir = worldPoint - position;
+        if (dir.LengthSquared() < 1e-12f) return;
+        rotation = MathUtil.LookRotation(dir, worldUp);
+    }
+
+    public void Translate(Vector3 delta) => position += delta;
+
+    public void Rotate(Vector3 eulerDegrees) => localRotation = localRotationField * MathUtil.Euler(eulerDegrees);
+
+    public void Rotate(Vector3 axis, float degrees) => localRotation = localRotationField * Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathUtil.Deg2Rad);
+
+    public void SetPositionAndRotation(Vector3 p, Quaternion r) { position = p; rotation = r; }
+}

@@ -1,0 +1,3 @@
+namespace Warline.Platform.Input;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }

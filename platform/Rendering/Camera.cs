@@ -1,0 +1,70 @@
+using System.Numerics;
+using Warline.Platform.Core;
+using Warline.Platform.Physics;
+
+namespace Warline.Platform.Rendering;
+
+/// <summary>A perspective camera. The main camera is the first active, enabled camera tagged "MainCamera".</summary>
+public sealed class Camera : Behaviour
+{
+    public float fieldOfView = 60f;       // vertical, degrees
+    public float nearClipPlane = 0.3f;
+    public float farClipPlane = 1000f;
+    public Color backgroundColor = new(0.53f, 0.72f, 0.9f);
+    /// <summary>Higher depth draws later (on top).</summary>
+    public float depth;
+
+    static readonly List<Camera> live = new();
+
+    public static Camera? main
+    {
+        get
+        {
+            foreach (var c in live)
+                if (c.isActiveAndEnabled && c.gameObject.CompareTag("MainCamera")) return c;
+            return null;
+        }
+    }
+
+    /// <summary>Every active, enabled camera, in creation order.</summary>
+    public static IReadOnlyList<Camera> allCameras => live;
+
+    internal override void OnActivated() { if (!live.Contains(this)) live.Add(this); }
+    internal override void OnDeactivated() => live.Remove(this);
+    internal override void OnRemoved() => live.Remove(this);
+
+    internal static void ForgetAll() => live.Clear();
+
+    public float aspect
+    {
+        get
+        {
+            var s = Engine.Current.ScreenSize;
+            return s.Y <= 0 ? 1f : s.X / s.Y;
+        }
+    }
+
+    /// <summary>A ray from the camera through a screen point in pixels (origin bottom left).</summary>
+    public Ray ScreenPointToRay(Vector3 screenPoint)
+    {
+        var s = Engine.Current.ScreenSize;
+        float nx = s.X <= 0 ? 0 : 2f * screenPoint.X / s.X - 1f;
+        float ny = s.Y <= 0 ? 0 : 2f * screenPoint.Y / s.Y - 1f;
+        float t = MathF.Tan(fieldOfView * 0.5f * MathUtil.Deg2Rad);
+        var local = new Vector3(nx * t * aspect, ny * t, 1f);
+        var dir = Vector3.Normalize(Vector3.Transform(local, transform.rotation));
+        return new Ray(transform.position, dir);
+    }
+
+    /// <summary>The screen point (pixels, bottom left origin) of a world point; z is the distance along the view axis.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var s = Engine.Current.ScreenSize;
+        var local = Vector3.Transform(world - transform.position, Quaternion.Inverse(transform.rotation));
+        float t = MathF.Tan(fieldOfView * 0.5f * MathUtil.Deg2Rad);
+        if (MathF.Abs(local.Z) < 1e-6f) return new Vector3(float.NaN, float.NaN, 0);
+        float nx = local.X / (local.Z * t * aspect);
+        float ny = local.Y / (local.Z * t);
+        return new Vector3((nx + 1f) * 0.5f * s.X, (ny + 1f) * 0.5f * s.Y, local.Z);
+    }
+}

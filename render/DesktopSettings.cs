@@ -1,0 +1,21 @@
+using Warline.Platform.Core;
+using Warline.Platform.Hosting;
+
+namespace Warline.Render;
+
+/// <summary>How the window run starts: the engine's options, the scene, and what the command line asked for.</summary>
+public sealed class DesktopSettings
+{
+    public required EngineOptions Engine { get; init; }
+    public required string Scene { get; init; }
+    public bool Fullscreen { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public string? ScreenshotFile { get; init; }
+    public float ScreenshotAfter { get; init; } = 1f;
+    public int? Frames { get; init; }
+    public List<ScriptStep>? Script { get; init; }
+    public bool Dump { get; init; }
+    /// <summary>Applies --reset and --pref before the scene loads.</summary>
+    public Action<Engine>? PrepareStore { get; init; }
+}
