@@ -48,7 +48,7 @@ internal static class Autoplay
             {
                 result = "win";
                 wins++;
-                host.TickUntil(() => host.Engine.FindByName("Continue Button") is not null, 60 * 10);
+                host.TickUntil(() => GameObject.Find("Continue Button") is not null, 60 * 10);
                 Console.Out.Flush();
                 int coins = host.Engine.Prefs.GetInt("coins");
                 Report(output, levelNumber, result, troops, enemies, seconds, coins);
@@ -111,7 +111,7 @@ internal static class Autoplay
         int row = 0;
         foreach (var kind in kinds)
         {
-            var button = host.Engine.FindByName(kind);
+            var button = GameObject.Find(kind);
             if (button is null) continue;
             var ui = button.GetComponent<Platform.UI.Button>();
             if (ui is not null && !ui.interactable) continue;

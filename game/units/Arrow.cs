@@ -22,7 +22,7 @@ public class Arrow : Behaviour
         if (v != Vector3.Zero) transform.rotation = MathUtil.LookRotation(v, Vector3.UnitY);
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag("Enemy") && !other.CompareTag("Knight")) return;
         var unit = other.gameObject.GetComponent<CharacterController>();

@@ -7,7 +7,7 @@ namespace Warline.Game.Units;
 /// <summary>A trigger volume that logs what passes through it; arrows are removed by their own timer.</summary>
 public class ArrowDestroyer : Behaviour
 {
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         Log.Info(other.gameObject.name);
     }

@@ -86,7 +86,7 @@ public class HealthSystem : Behaviour
         if (healthFiller is not null) healthFiller.fillAmount = fullHealth == 0f ? 0f : h / fullHealth;
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (other.CompareTag("archor"))
         {

@@ -6,6 +6,9 @@ using Warline.Platform.Physics;
 
 namespace Warline.Game.Units;
 
+// Scene data names this component "archer"; the lower-case type name is kept on purpose.
+#pragma warning disable CS8981
+
 /// <summary>
 /// An archer's bow: once per attack cycle, when the attack animation passes 95 %, it launches an arrow with a
 /// force picked from the horizontal distance to the target. Enabled by the unit only while the target is in range.
