@@ -23,6 +23,7 @@ public sealed class Engine
     readonly List<(EngineObject target, double at)> delayedDestroys = new();
     double accumulator;
     long nextCreationOrder;
+    long nextBehaviourOrder;
     bool objectsHaveHoles;
 
     public Engine(EngineOptions options)
@@ -248,6 +249,7 @@ public sealed class Engine
                 if (!b.awakeCalled)
                 {
                     b.awakeCalled = true;
+                    b.order = nextBehaviourOrder++;
                     b.typeInfo ??= BehaviourTypeInfo.For(b.GetType());
                     try { b.InvokeAwake(); } catch (Exception ex) { Report(ex, b, "Awake"); }
                     if (!go.activeInHierarchy || go.IsDestroyed) return;
@@ -302,7 +304,7 @@ public sealed class Engine
     internal void OnHierarchyActiveChanged(GameObject go, bool nowActive)
     {
         if (go.IsDestroyed) return;
-        if (nowActive) ActivateTree(go); else DeactivateTree(go);
+        if (nowActive) ActivateTree(go); else DeactivateTree(go, isRoot: true);
     }
 
     void ActivateTree(GameObject go)
@@ -313,10 +315,12 @@ public sealed class Engine
             if (go.activeInHierarchy) ActivateTree(c.gameObject);
     }
 
-    void DeactivateTree(GameObject go)
+    // The root of the change may have just been switched off itself, so only its descendants are judged by their
+    // own switch: an inactive descendant's subtree was already off and sees nothing change.
+    void DeactivateTree(GameObject go, bool isRoot)
     {
-        if (!go.activeSelf) return;   // it was already inactive: its subtree saw nothing change
-        foreach (var c in go.transform.children.ToArray()) DeactivateTree(c.gameObject);
+        if (!isRoot && !go.activeSelf) return;
+        foreach (var c in go.transform.children.ToArray()) DeactivateTree(c.gameObject, isRoot: false);
         Deactivate(go);
     }
 
@@ -326,6 +330,7 @@ public sealed class Engine
         if (c is Behaviour b)
         {
             b.awakeCalled = true;
+            b.order = nextBehaviourOrder++;
             b.typeInfo ??= BehaviourTypeInfo.For(b.GetType());
             try { b.InvokeAwake(); } catch (Exception ex) { Report(ex, b, "Awake"); }
             if (b.enabled && go.activeInHierarchy) EnableBehaviour(b);
@@ -389,7 +394,7 @@ public sealed class Engine
     internal void DestroyNow(GameObject go)
     {
         if (go.IsDestroyed) return;
-        if (go.activeInHierarchy) DeactivateTree(go);
+        if (go.activeInHierarchy) DeactivateTree(go, isRoot: true);
         DestroySubtree(go);
         go.transform.SetParentRaw(null);
     }

@@ -1,0 +1,24 @@
+using Warline.Platform.Core;
+
+namespace Warline.Platform.UI;
+
+/// <summary>
+/// A push button: a press and a release over it (without leaving it in between) calls <see cref="onClick"/>; Enter
+/// does the same when it has the keyboard focus. A non-interactable button never calls it.
+/// </summary>
+public sealed class Button : Selectable, IPointerClickHandler
+{
+    public List<UiBinding> onClick = new();
+
+    protected override void Awake() => UiEvents.Check(onClick, this, "onClick", null);
+
+    public void OnPointerClick(PointerEventData eventData) => Press();
+
+    internal override void OnSubmit() => Press();
+
+    void Press()
+    {
+        if (!IsInteractable()) return;
+        onClick.Invoke(null, $"Button on '{name}', onClick");
+    }
+}
