@@ -1,12 +1,13 @@
 using System.Collections;
+using System.Numerics;
 using Warline.Game.Flow;
 using Warline.Platform.Core;
 
 namespace Warline.Game.Cameras;
 
 /// <summary>
-/// The follow camera's framings. Stand-in until the battle lands: the transitions move the framing values and
-/// open the drawing ground at the end of the play transition; the camera itself stays where the scene puts it.
+/// Keeps the main camera behind and above its target, and glides between the menu, play and battle framings.
+/// When the battle framing is reached it retires for the rest of the scene and hands over to the army framing camera.
 /// </summary>
 public class SmoothFollow : Behaviour
 {
@@ -19,30 +20,67 @@ public class SmoothFollow : Behaviour
     public float onPlayHeight;
     public float onBattleDistance;
     public float onBattleHeight;
+    bool isBattleStart;
 
     public void OnPlay() => StartCoroutine(OnPlayDelay(0.5f));
 
     public IEnumerator OnPlayDelay(float duration)
     {
-        yield return Glide(onPlayDistance, onPlayHeight, duration);
+        float current = 0f;
+        float p_D = distance;
+        float p_H = height;
+        while (current < duration)
+        {
+            distance = Mathf.LerpUnclamped(p_D, onPlayDistance, current / duration);
+            height = Mathf.LerpUnclamped(p_H, onPlayHeight, current / duration);
+            current += Time.deltaTime;
+            yield return null;
+        }
+        distance = onPlayDistance;
+        height = onPlayHeight;
         GameStatic.isCameraLocated = true;
     }
 
     public void OnBattle() => StartCoroutine(OnBattleDelay(0.5f));
 
-    public IEnumerator OnBattleDelay(float duration) => Glide(onBattleDistance, onBattleHeight, duration);
-
-    IEnumerator Glide(float toDistance, float toHeight, float duration)
+    public IEnumerator OnBattleDelay(float duration)
     {
-        float current = 0f, p_D = distance, p_H = height;
+        float current = 0f;
+        float p_D = distance;
+        float p_H = height;
         while (current < duration)
         {
-            distance = Mathf.Lerp(p_D, toDistance, current / duration);
-            height = Mathf.Lerp(p_H, toHeight, current / duration);
+            distance = Mathf.LerpUnclamped(p_D, onBattleDistance, current / duration);
+            height = Mathf.LerpUnclamped(p_H, onBattleHeight, current / duration);
             current += Time.deltaTime;
             yield return null;
         }
-        distance = toDistance;
-        height = toHeight;
+        distance = onBattleDistance;
+        height = onBattleHeight;
+        isBattleStart = true;
+        var framing = GetComponent<CameraFollowScript>();
+        if (framing is not null) framing.enabled = true;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!target.IsAlive() || isBattleStart)
+        {
+            enabled = false;
+            return;
+        }
+        float wantedYaw = target.eulerAngles.Y;
+        float wantedHeight = target.position.Y + height;
+        float currentYaw = transform.eulerAngles.Y;
+        float currentHeight = transform.position.Y;
+
+        float yaw = Mathf.LerpAngle(currentYaw, wantedYaw, rotationDamping * Time.deltaTime);
+        float newHeight = Mathf.Lerp(currentHeight, wantedHeight, heightDamping * Time.deltaTime);
+
+        float rad = yaw * MathUtil.Deg2Rad;
+        var pos = target.position - distance * new Vector3(MathF.Sin(rad), 0f, MathF.Cos(rad));
+        pos.Y = newHeight;
+        transform.position = pos;
+        transform.LookAt(target.position, Vector3.UnitY);
     }
 }

@@ -2,7 +2,7 @@ using Warline.Platform.Core;
 
 namespace Warline.Game.Draw;
 
-/// <summary>One entry of the troop catalogue: what a placement spawns and what it costs.</summary>
+/// <summary>One entry of the troop catalogue: the troop template and its elixir cost.</summary>
 [Serializable]
 public class TroopInfo
 {
