@@ -41,7 +41,7 @@ public sealed class AnalyticsStandIn : IAnalyticsSdk
         }
     }
 
-    public void AddProgressionEvent(ProgressionStatus status, string progression)
+    public void AddProgressionEvent(ProgressionEventStatus status, string progression)
     {
         if (!IsInitialized)
         {
@@ -65,7 +65,7 @@ public sealed class AnalyticsStandIn : IAnalyticsSdk
     }
 
     /// <summary>One event as a JSON line; the time in UTC to the millisecond, written the same in every culture.</summary>
-    public static string Line(DateTime utc, ProgressionStatus status, string progression)
+    public static string Line(DateTime utc, ProgressionEventStatus status, string progression)
     {
         using var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer))

@@ -7,5 +7,5 @@ public interface IAnalyticsSdk
     void Initialize();
 
     /// <summary>Reports one level progression; the name is the first (and only) progression tier.</summary>
-    void AddProgressionEvent(ProgressionStatus status, string progression);
+    void AddProgressionEvent(ProgressionEventStatus status, string progression);
 }

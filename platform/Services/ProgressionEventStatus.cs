@@ -1,7 +1,7 @@
 namespace Warline.Platform.Services;
 
 /// <summary>The stage of a level that a progression event reports.</summary>
-public enum ProgressionStatus
+public enum ProgressionEventStatus
 {
     Start,
     Complete,
