@@ -360,14 +360,16 @@ public sealed class Engine
     {
         if (delayedDestroys.Count > 0)
         {
+            // In the order asked, so OnDestroy calls that fall due together keep a stable order.
             double now = Clock.TimeDouble;
-            for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+            int kept = 0;
+            for (int i = 0; i < delayedDestroys.Count; i++)
             {
                 var (t, at) = delayedDestroys[i];
-                if (at > now) continue;
-                delayedDestroys.RemoveAt(i);
+                if (!Clock.Reached(now, at)) { delayedDestroys[kept++] = delayedDestroys[i]; continue; }
                 if (!t.IsDestroyRequested && !t.IsDestroyed) { t.IsDestroyRequested = true; destroyQueue.Add(t); }
             }
+            delayedDestroys.RemoveRange(kept, delayedDestroys.Count - kept);
         }
         // OnDestroy may destroy more; those go in this same pass.
         for (int i = 0; i < destroyQueue.Count; i++)
