@@ -61,7 +61,9 @@ public sealed class SceneLoader
     {
         var loader = new SceneLoader(content, resourcePath);
         var node = loader.Parse(content, resourcePath);
-        return loader.ConvertValue(node, type, "(root)") ?? throw loader.Fail("(root)", "an asset cannot be null");
+        var asset = loader.ConvertValue(node, type, "(root)") ?? throw loader.Fail("(root)", "an asset cannot be null");
+        if (asset is ICheckedAsset checkedAsset && checkedAsset.FirstProblem() is { } problem) throw loader.Fail(problem.field, problem.message);
+        return asset;
     }
 
     JsonNode? Parse(ContentRoot c, string resourcePath)
