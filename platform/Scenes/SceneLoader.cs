@@ -215,6 +215,9 @@ public sealed class SceneLoader
                 var field = FieldCache.Find(type, key) ?? throw Fail($"{where}.{key}", $"{type.Name} has no field '{key}'");
                 field.SetValue(c, ConvertValue(value, field.FieldType, $"{where}.{key}"));
             }
+            if (c is ICheckedData checkedData)
+                foreach (var (field, problem) in checkedData.CheckData())
+                    throw Fail($"{where}.{field}", problem);
         }
         pendingFields.Clear();
     }
