@@ -11,7 +11,7 @@ public sealed class PhysicsCrowdTests : IDisposable
     public void Dispose() => t.Dispose();
 
     /// <summary>Sets each body's velocity toward a point every step, the way unit behaviours walk.</summary>
-    sealed class WalkTo : Behaviour
+    sealed class CrowdWalker : Behaviour
     {
         public Vector3 goal;
         public float speed = 4f;
@@ -35,7 +35,7 @@ public sealed class PhysicsCrowdTests : IDisposable
         {
             var feet = new Vector3((i % side - side / 2f) * spacing, 0, (i / side - side / 2f) * spacing);
             var (go, rb) = t.Unit(feet);
-            go.AddComponent<WalkTo>().goal = goal(i);
+            go.AddComponent<CrowdWalker>().goal = goal(i);
             list.Add(rb);
         }
         return list;

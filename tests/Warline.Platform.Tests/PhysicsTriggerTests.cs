@@ -14,14 +14,14 @@ public sealed class PhysicsTriggerTests : IDisposable
     public void Dispose() => t.Dispose();
 
     /// <summary>Writes "receiver<-other" for each contact it is told of.</summary>
-    sealed class ContactLog : Behaviour
+    sealed class TriggerContactLog : Behaviour
     {
         protected internal override void OnTriggerEnter(Collider other) => log.Add($"{name}<-{other.name}");
         protected override void Update() { if (log.Count > 0 && log[^1] != "update") log.Add("update"); }
     }
 
     /// <summary>Sticks like an arrow: switches its own collider off at the first contact.</summary>
-    sealed class Sticky : Behaviour
+    sealed class StickyTrigger : Behaviour
     {
         protected internal override void OnTriggerEnter(Collider other)
         {
@@ -34,14 +34,14 @@ public sealed class PhysicsTriggerTests : IDisposable
     (GameObject unit, GameObject sword) Attacker(Vector3 feet)
     {
         var (unit, _) = t.Unit(feet, "Attacker");
-        unit.AddComponent<ContactLog>();
+        unit.AddComponent<TriggerContactLog>();
         var sword = new GameObject("Sword");
         sword.transform.SetParent(unit.transform, false);
         sword.transform.localPosition = new Vector3(0, 0, 5f);   // out of reach until swung
         var box = sword.AddComponent<BoxCollider>();
         box.isTrigger = true;
         box.size = new Vector3(0.2f, 0.2f, 1f);
-        sword.AddComponent<ContactLog>();
+        sword.AddComponent<TriggerContactLog>();
         return (unit, sword);
     }
 
@@ -49,7 +49,7 @@ public sealed class PhysicsTriggerTests : IDisposable
     {
         var (go, rb) = t.Unit(feet, "Target");
         rb.constraints = RigidbodyConstraints.FreezeAll;
-        go.AddComponent<ContactLog>();
+        go.AddComponent<TriggerContactLog>();
         return go;
     }
 
@@ -133,7 +133,7 @@ public sealed class PhysicsTriggerTests : IDisposable
         var box = arrow.AddComponent<BoxCollider>();
         box.isTrigger = true;
         box.size = new Vector3(0.1f, 0.1f, 0.8f);
-        arrow.AddComponent<Sticky>();
+        arrow.AddComponent<StickyTrigger>();
         t.Tick(3);
         Assert.Equal(new[] { "First<-Arrow", "Arrow<-First" }, log.Where(s => s != "update"));
     }
