@@ -4,31 +4,31 @@ using Warline.Platform.Diagnostics;
 
 namespace Warline.Game.UI;
 
-/// <summary>Shows the one of its object's two models that the hidden panel's model swap has chosen.</summary>
+/// <summary>Shows the one of an object's two looks that matches the hidden panel's model swap.</summary>
 public class CharacterChangeScript : Behaviour
 {
     public GameObject character1;
     public GameObject character2;
 
-    protected override void Start() => ShowChosen();
+    protected override void Start() => Choose();
 
     public void changeCharacter()
     {
         Log.Info("sd");
-        ShowChosen();
+        Choose();
     }
 
-    void ShowChosen()
+    void Choose()
     {
         if (GameStatic.selectedCharacterType != 0)
         {
-            character2.SetActive(true);
-            character1.SetActive(false);
+            character2?.SetActive(true);
+            character1?.SetActive(false);
         }
         else
         {
-            character1.SetActive(true);
-            character2.SetActive(false);
+            character1?.SetActive(true);
+            character2?.SetActive(false);
         }
     }
 }
