@@ -356,7 +356,7 @@ public sealed class Engine
         destroyQueue.Add(target);
     }
 
-    void ProcessDestroys()
+    internal void ProcessDestroys()
     {
         if (delayedDestroys.Count > 0)
         {
