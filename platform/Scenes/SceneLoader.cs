@@ -170,7 +170,9 @@ public sealed class SceneLoader
 
     void AddComponent(GameObject go, JsonObject data, string where)
     {
-        var typeName = data["type"] is JsonNode tn ? AsString(tn, $"{where}.type") : throw Fail($"{where}.type", "a component needs a type");
+        // "component" names the type when the component itself has a field called "type" (an image's fill kind).
+        var typeKey = data["component"] is not null ? "component" : "type";
+        var typeName = data[typeKey] is JsonNode tn ? AsString(tn, $"{where}.{typeKey}") : throw Fail($"{where}.type", "a component needs a type");
         var type = ComponentTypes.Find(typeName) ?? throw Fail($"{where}.type", $"unknown component type '{typeName}'");
         // On a template instance, a component of a type the object already has is an override of its fields.
         var existing = go.GetComponent(type);
@@ -198,7 +200,8 @@ public sealed class SceneLoader
             var type = c.GetType();
             foreach (var (key, value) in data)
             {
-                if (key is "type" or "id" or "add" or "comment") continue;
+                if (key is "component" or "id" or "add" or "comment") continue;
+                if (key == "type" && data["component"] is null) continue;
                 if (key == "enabled")
                 {
                     var prop = FieldCache.EnabledProperty(type) ?? throw Fail($"{where}.enabled", $"{type.Name} cannot be switched on and off");
