@@ -73,6 +73,32 @@ public sealed class BenchContext
         return Report(name, n, samples, allocated / samples.Count, samples.Count, extra);
     }
 
+    /// <summary>
+    /// Times each of <paramref name="n"/> different inputs once, as a fuzz run does: the median of one run, plus the
+    /// slowest run (max_us) and how many took longer than <paramref name="slowMicroseconds"/> (slow). Warm the code
+    /// up before calling.
+    /// </summary>
+    public BenchResult MeasureEach(string name, int n, Action<int> operation, double slowMicroseconds, Dictionary<string, object>? extra = null)
+    {
+        var samples = new List<double>(n);
+        var sw = new Stopwatch();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        long allocBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < n; i++)
+        {
+            sw.Restart();
+            operation(i);
+            sw.Stop();
+            samples.Add(sw.Elapsed.TotalMicroseconds);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+        extra ??= new Dictionary<string, object>();
+        extra["max_us"] = Math.Round(samples.Max(), 3);
+        extra["slow"] = samples.Count(s => s > slowMicroseconds);
+        return Report(name, n, samples, allocated / Math.Max(n, 1), n, extra);
+    }
+
     BenchResult Report(string name, long n, List<double> samples, long allocPerOp, long ops, IReadOnlyDictionary<string, object>? extra)
     {
         samples.Sort();

@@ -39,12 +39,19 @@ public sealed class ClipCurve
         return (2 * u3 - 3 * u2 + 1) * k[lo].value + (u3 - 2 * u2 + u) * m0 + (-2 * u3 + 3 * u2) * k[hi].value + (u3 - u2) * m1;
     }
 
-    // The end keys get a flat tangent so a swing eases in and out of its extremes.
+    // Tangents from the neighbouring keys, flat at the end keys and wherever a key is a peak or a plateau of its
+    // component, so a swing eases into its extremes instead of swinging past them.
     Vector3 Tangent(int i)
     {
         var k = keys;
         if (i == 0 || i == k.Length - 1) return Vector3.Zero;
         float dt = k[i + 1].time - k[i - 1].time;
-        return dt > 0f ? (k[i + 1].value - k[i - 1].value) / dt : Vector3.Zero;
+        if (dt <= 0f) return Vector3.Zero;
+        var before = k[i].value - k[i - 1].value;
+        var after = k[i + 1].value - k[i].value;
+        var slope = (k[i + 1].value - k[i - 1].value) / dt;
+        return new Vector3(Monotone(before.X, after.X, slope.X), Monotone(before.Y, after.Y, slope.Y), Monotone(before.Z, after.Z, slope.Z));
     }
+
+    static float Monotone(float before, float after, float slope) => before * after > 0f ? slope : 0f;
 }

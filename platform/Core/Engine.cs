@@ -29,6 +29,8 @@ public sealed class Engine
     public Engine(EngineOptions options)
     {
         Options = options;
+        // First, so what the store and the loaders find at start-up reaches this run's log file.
+        Log.Configure(Path.Combine(options.DataDirectory, "warline.log"), options.LogToConsole);
         Clock = new Clock { FixedDeltaTime = options.FixedDeltaTime };
         Routines = new RoutineScheduler(this);
         Invokes = new InvokeScheduler(this);
@@ -42,7 +44,6 @@ public sealed class Engine
         Ui = new UI.UiSystem(this);
         Scenes = new Scenes.SceneManagerState(this);
         Quality = new Rendering.QualitySettings();
-        Log.Configure(Path.Combine(options.DataDirectory, "warline.log"), options.LogToConsole);
         MakeCurrent();
     }
 
@@ -366,7 +367,7 @@ public sealed class Engine
         destroyQueue.Add(target);
     }
 
-    void ProcessDestroys()
+    internal void ProcessDestroys()
     {
         if (delayedDestroys.Count > 0)
         {

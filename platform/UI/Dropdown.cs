@@ -1,4 +1,5 @@
 using Warline.Platform.Core;
+using Warline.Platform.Scenes;
 
 namespace Warline.Platform.UI;
 
@@ -8,7 +9,7 @@ namespace Warline.Platform.UI;
 /// Choosing another entry calls <see cref="onValueChanged"/> with its index. While focused, Enter opens the list
 /// and the arrow keys move the choice.
 /// </summary>
-public sealed class Dropdown : Selectable, IPointerClickHandler
+public sealed class Dropdown : Selectable, ICheckedData, IPointerClickHandler
 {
     public List<string> options = new();
 
@@ -42,6 +43,38 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     /// <summary>The entry under the pointer in the open list, or -1.</summary>
     public int highlightedItem => isOpen ? hoveredItem : -1;
 
+    /// <summary>
+    /// Entry <paramref name="index"/> of the open list on the screen (pixels, origin bottom left): entries as tall as
+    /// the element and as wide, stacked below it, or above it when the window has no room below.
+    /// </summary>
+    public Rect ItemScreenRect(int index)
+    {
+        var r = rectTransform.ScreenRect;
+        bool above = r.y - r.height * options.Count < 0f && r.yMax + r.height * options.Count <= (gameObject.engine?.ScreenSize.Y ?? float.MaxValue);
+        float y = above ? r.yMax + r.height * (options.Count - 1 - index) : r.y - r.height * (index + 1);
+        return new Rect(r.x, y, r.width, r.height);
+    }
+
+    /// <summary>The whole open list on the screen.</summary>
+    public Rect ListScreenRect
+    {
+        get
+        {
+            if (options.Count == 0) return default;
+            var first = ItemScreenRect(0);
+            var last = ItemScreenRect(options.Count - 1);
+            return Rect.MinMaxRect(first.x, Math.Min(first.y, last.y), first.xMax, Math.Max(first.yMax, last.yMax));
+        }
+    }
+
+    /// <summary>The entry of the open list under a screen point, or -1.</summary>
+    public int ItemAt(System.Numerics.Vector2 screenPoint)
+    {
+        for (int i = 0; i < options.Count; i++)
+            if (ItemScreenRect(i).Contains(screenPoint)) return i;
+        return -1;
+    }
+
     int Constrain(int v) => options.Count == 0 ? 0 : Math.Clamp(v, 0, options.Count - 1);
 
     void Set(int v, bool notify)
@@ -63,15 +96,17 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         if (!IsInteractable() || options.Count == 0) return;
         open = true;
         hoveredItem = value;
-        gameObject.engine?.Ui.SetOpenDropdown(this);
+        gameObject.engine?.Ui.DropdownOpened(this);
     }
 
     public void Hide()
     {
         open = false;
         hoveredItem = -1;
-        gameObject.engine?.Ui.SetOpenDropdown(null);
+        gameObject.engine?.Ui.DropdownClosed(this);
     }
+
+    IEnumerable<(string field, string problem)> ICheckedData.CheckData() => UiEvents.Problems(onValueChanged, "onValueChanged", typeof(int));
 
     protected override void Awake()
     {

@@ -42,6 +42,7 @@ public sealed class RectTransform : Component
     // Filled by the layout pass each frame: the element's rectangle in screen pixels (origin bottom left).
     [NonSerialized] internal Rect screenRect;
     [NonSerialized] internal bool onScreen;
+    [NonSerialized] internal int layoutStamp;
 
     public Vector2 anchoredPosition
     {

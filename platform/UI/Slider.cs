@@ -1,5 +1,6 @@
 using System.Numerics;
 using Warline.Platform.Core;
+using Warline.Platform.Scenes;
 
 namespace Warline.Platform.UI;
 
@@ -8,7 +9,7 @@ namespace Warline.Platform.UI;
 /// rectangle (or with the arrow keys while focused). It moves the fill rectangle's and the handle's anchors to show
 /// the value; they are ordinary child images. Every change of value calls <see cref="onValueChanged"/> with it.
 /// </summary>
-public sealed class Slider : Selectable
+public sealed class Slider : Selectable, ICheckedData
 {
     public float minValue;
     public float maxValue = 1f;
@@ -65,6 +66,8 @@ public sealed class Slider : Selectable
         UpdateVisuals();
         if (notify && valueData != old) onValueChanged.Invoke(valueData, $"Slider on '{name}', onValueChanged");
     }
+
+    IEnumerable<(string field, string problem)> ICheckedData.CheckData() => UiEvents.Problems(onValueChanged, "onValueChanged", typeof(float));
 
     protected override void Awake() => UiEvents.Check(onValueChanged, this, "onValueChanged", typeof(float));
 

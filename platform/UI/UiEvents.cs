@@ -38,6 +38,18 @@ public static class UiEvents
         }
     }
 
+    /// <summary>Each binding that cannot be called, as (field path, problem) for the scene loader's error.</summary>
+    internal static IEnumerable<(string field, string problem)> Problems(List<UiBinding> bindings, string eventName, Type? valueType)
+    {
+        for (int i = 0; i < bindings.Count; i++)
+        {
+            var b = bindings[i];
+            if (b is null) { yield return ($"{eventName}[{i}]", "the binding is empty"); continue; }
+            var problem = b.Problem(valueType);
+            if (problem is not null) yield return ($"{eventName}[{i}].{(b.target.IsAlive() ? "method" : "target")}", problem);
+        }
+    }
+
     /// <summary>Logs each binding that cannot be called, with the element's object, the event and the method.</summary>
     internal static int Check(List<UiBinding> bindings, Component owner, string eventName, Type? valueType)
     {
