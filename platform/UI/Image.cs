@@ -6,7 +6,16 @@ namespace Warline.Platform.UI;
 public sealed class Image : Graphic
 {
     public Sprite? sprite;
-    public ImageType type = ImageType.Simple;
+    // Scene data names this "imageType": "type" is already the key that names the component.
+    [SerializeField("imageType")] ImageType typeData = ImageType.Simple;
+
+    /// <summary>Whole or filled; written "imageType" in scene data.</summary>
+    public ImageType type
+    {
+        get => typeData;
+        set => typeData = value;
+    }
+
     public FillMethod fillMethod = FillMethod.Horizontal;
 
     /// <summary>Where the fill starts: horizontal 0 left, 1 right; vertical 0 bottom, 1 top; radial 0 bottom, 1 right, 2 top, 3 left.</summary>

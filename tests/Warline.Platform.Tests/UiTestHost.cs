@@ -94,7 +94,12 @@ public sealed class UiTestHost : IDisposable
         Up();
     }
 
-    public void Key(Warline.Platform.Input.KeyCode key) => Host.PressKey(key);
+    /// <summary>Presses and releases a key, then lets a frame pass with it up, so the next press is a new one.</summary>
+    public void Key(Warline.Platform.Input.KeyCode key)
+    {
+        Host.PressKey(key);
+        Tick();
+    }
 
     public void Dispose()
     {
