@@ -33,6 +33,8 @@ public class AdmobAds : Behaviour
             return;
         }
         admob = this;
+        // Only a root object outlives a scene load; under a parent it would carry the whole parent tree along.
+        if (transform.parent is not null) transform.SetParent(null);
         DontDestroyOnLoad(gameObject);
 
         Sdk.SetRequestConfiguration(new RequestConfiguration

@@ -23,7 +23,7 @@ public sealed class AdPresenter
     readonly AdvertisingStandIn ads;
     GameObject? bannerRoot, overlayRoot;
     Canvas? bannerCanvas;
-    RectTransform? bannerStrip;
+    RectTransform? bannerStrip, bannerArt, creative;
     Text? titleText, bodyText, countdownText, closeLabel;
     Image? progressFill;
 
@@ -36,8 +36,11 @@ public sealed class AdPresenter
     /// <summary>The banner strip's rectangle while a banner shows, for the window to paint its picture into.</summary>
     public RectTransform? BannerStrip => bannerRoot.IsAlive() && bannerRoot!.activeSelf ? bannerStrip : null;
 
+    /// <summary>The banner's picture area while a banner shows (and no overlay covers it).</summary>
+    public RectTransform? BannerArt => BannerStrip is not null && ads.Overlay is null ? bannerArt : null;
+
     /// <summary>The card's picture area while an overlay shows.</summary>
-    public RectTransform? Creative { get; private set; }
+    public RectTransform? Creative => overlayRoot.IsAlive() && overlayRoot!.activeSelf ? creative : null;
 
     public AdOverlaySession? Session => ads.Overlay;
 
@@ -114,6 +117,9 @@ public sealed class AdPresenter
         var badge = Element("Ad Banner Badge", strip.transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(40f, 24f));
         AddImage(badge, new Color(0.98f, 0.76f, 0.18f));
         AddText(Element("Ad Banner Badge Text", badge.transform, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero), "AD", 16, TextAnchor.MiddleCenter, new Color(0.13f, 0.15f, 0.2f), bold: true);
+        var art = Element("Ad Banner Art", strip.transform, new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(150f, -14f));
+        AddImage(art, new Color(0.2f, 0.45f, 0.8f)).raycastTarget = false;
+        bannerArt = art.GetComponent<RectTransform>();
         AddText(Element("Ad Banner Text", strip.transform, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(40f, 0f), new Vector2(-200f, 0f)),
             "Test advertisement", 18, TextAnchor.MiddleCenter, new Color(0.92f, 0.94f, 0.97f), bold: false);
     }
@@ -133,7 +139,7 @@ public sealed class AdPresenter
             "", 28, TextAnchor.MiddleLeft, new Color(0.12f, 0.14f, 0.2f), bold: true);
         var creative = Element("Ad Creative", card.transform, half, half, half, new Vector2(0f, 10f), new Vector2(680f, 250f));
         AddImage(creative, new Color(0.25f, 0.55f, 0.85f)).raycastTarget = false;
-        Creative = creative.GetComponent<RectTransform>();
+        this.creative = creative.GetComponent<RectTransform>();
         var bottom = new Vector2(0.5f, 0f);
         bodyText = AddText(Element("Ad Body Text", card.transform, bottom, bottom, bottom, new Vector2(-90f, 58f), new Vector2(500f, 34f)),
             "", 20, TextAnchor.MiddleLeft, new Color(0.25f, 0.28f, 0.35f), bold: false);

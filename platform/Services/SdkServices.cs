@@ -42,6 +42,9 @@ public sealed class SdkServices
         return services;
     }
 
+    /// <summary>The services of an engine if something has started them (drawing and summaries need not start them).</summary>
+    public static bool TryGet(Engine engine, out SdkServices services) => byEngine.TryGetValue(engine, out services!);
+
     /// <summary>Starts the services of an engine with a configuration of the caller's (tests, tools).</summary>
     public static SdkServices Install(Engine engine, ServicesConfig config)
     {
