@@ -1,4 +1,5 @@
 using Warline.Game.Services;
+using Warline.Platform.Core;
 using Warline.Platform.Diagnostics;
 using Warline.Platform.Services;
 
@@ -63,6 +64,24 @@ public class AdsControllerTests
         Assert.Equal(1, world.Ads.InitializeCalls);
         Assert.Equal(5, world.Ads.Requests.Count);
         Assert.Single(world.Ads.Banners);
+    }
+
+    [Fact]
+    public void A_controller_placed_under_a_parent_survives_alone_and_the_parent_reloads_with_the_scene()
+    {
+        const string nested = """
+            { "objects": [ { "name": "Managers", "children": [ { "name": "Advertising", "components": [ { "type": "AdmobAds" } ] } ] } ] }
+            """;
+        using var world = new ServicesGameWorld(ServicesGameWorld.Config(), null, ("scenes/nested.json", nested));
+        world.Host.LoadScene("nested");
+        var firstManagers = world.Engine.FindAnyByName("Managers");
+        world.Engine.Scenes.ReloadActive();
+        world.Tick(2);
+
+        Assert.Single(world.Engine.Objects, o => o.name == "Managers" && !o.IsDestroyed);
+        Assert.False(firstManagers.IsAlive());
+        Assert.Null(AdmobAds.admob!.transform.parent);
+        Assert.Single(world.Engine.FindObjectsOfType<AdmobAds>());
     }
 
     [Fact]
