@@ -53,6 +53,7 @@ public sealed class DesktopHost : IScriptTarget
             Raylib.BeginDrawing();
             SimpleSceneDrawer.Draw(engine);
             UiRenderer.Draw(engine);
+            AdOverlayDrawer.Draw(engine);
             Raylib.EndDrawing();
             frames++;
             if (pendingShot is not null) { Save(pendingShot); pendingShot = null; }

@@ -17,6 +17,40 @@ public abstract class Collider : Component
     internal int slot = -1;
     internal Rigidbody? body;
 
+    // Registration number: orders contacts and events, and is new at every registration so an old contact
+    // never carries over a disable/enable.
+    internal int serial;
+
+    // Impulses of this collider's solid contacts in the last step, by the other collider's serial: a crowd that
+    // keeps pressing starts each step from the last one's answer instead of from nothing.
+    internal int[] warmSerial = Array.Empty<int>();
+    internal float[] warmImpulse = Array.Empty<float>();
+    internal int warmCount;
+
+    internal float WarmImpulse(int otherSerial)
+    {
+        for (int k = 0; k < warmCount; k++)
+            if (warmSerial[k] == otherSerial) return warmImpulse[k];
+        return 0f;
+    }
+
+    internal void KeepImpulse(int otherSerial, float impulse)
+    {
+        if (warmCount == warmSerial.Length)
+        {
+            int n = Math.Max(4, warmCount * 2);
+            Array.Resize(ref warmSerial, n);
+            Array.Resize(ref warmImpulse, n);
+        }
+        warmSerial[warmCount] = otherSerial;
+        warmImpulse[warmCount] = impulse;
+        warmCount++;
+    }
+
+    // The shape as of the last step or query, valid while the transform's version matches.
+    internal WorldShape shape;
+    internal int shapeVersion = -1;
+
     public bool enabled
     {
         get => enabledField;
@@ -37,7 +71,7 @@ public abstract class Collider : Component
     {
         get
         {
-            ComputeShape(transform.localToWorldMatrix, out var s);
+            ref readonly var s = ref CurrentShape();
             return new Bounds((s.min + s.max) * 0.5f, s.max - s.min);
         }
     }
@@ -52,6 +86,18 @@ public abstract class Collider : Component
         return null;
     }
 
+    /// <summary>The world shape, recomputed when the transform changed since it was last taken.</summary>
+    internal ref readonly WorldShape CurrentShape()
+    {
+        var t = transform;
+        if (shapeVersion != t.version)
+        {
+            ComputeShape(t.localToWorldMatrix, out shape);
+            shapeVersion = t.version;
+        }
+        return ref shape;
+    }
+
     /// <summary>The shape in world space for this object's world matrix.</summary>
     internal abstract void ComputeShape(in Matrix4x4 world, out WorldShape shape);
 
@@ -61,6 +107,7 @@ public abstract class Collider : Component
     }
 
     internal override void OnDeactivated() => world?.RemoveCollider(this);
+
 
     internal override void OnRemoved() => world?.RemoveCollider(this);
 

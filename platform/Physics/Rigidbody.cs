@@ -41,6 +41,10 @@ public sealed class Rigidbody : Component
         set { Guard.Finite(value, "angularVelocity", this); angularVelocityField = value; }
     }
 
+    // The step writes back values it computed from checked ones.
+    internal void SetVelocityRaw(Vector3 v) => velocityField = v;
+    internal void SetAngularVelocityRaw(Vector3 w) => angularVelocityField = w;
+
     public Vector3 position
     {
         get => transform.position;

@@ -14,6 +14,7 @@ public sealed class SphereCollider : Collider
         s.kind = ShapeKind.Sphere;
         s.a = s.b = Vector3.Transform(center, m);
         s.radius = MathF.Abs(radius) * scale;
+        s.upright = true;
         var r = new Vector3(s.radius);
         s.min = s.a - r;
         s.max = s.a + r;
