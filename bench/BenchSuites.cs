@@ -7,5 +7,6 @@ public static class BenchSuites
     {
         new CoreSuite(),
         new QualitySuite(),
+        new PhysicsSuite(),
     };
 }
