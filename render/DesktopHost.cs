@@ -52,6 +52,8 @@ public sealed class DesktopHost : IScriptTarget
             engine.Step(dt);
             Raylib.BeginDrawing();
             SimpleSceneDrawer.Draw(engine);
+            UiRenderer.Draw(engine);
+            AdOverlayDrawer.Draw(engine);
             Raylib.EndDrawing();
             frames++;
             if (pendingShot is not null) { Save(pendingShot); pendingShot = null; }

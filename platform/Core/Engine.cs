@@ -29,6 +29,8 @@ public sealed class Engine
     public Engine(EngineOptions options)
     {
         Options = options;
+        // First, so what the store and the loaders find at start-up reaches this run's log file.
+        Log.Configure(Path.Combine(options.DataDirectory, "warline.log"), options.LogToConsole);
         Clock = new Clock { FixedDeltaTime = options.FixedDeltaTime };
         Routines = new RoutineScheduler(this);
         Invokes = new InvokeScheduler(this);
@@ -42,7 +44,6 @@ public sealed class Engine
         Ui = new UI.UiSystem(this);
         Scenes = new Scenes.SceneManagerState(this);
         Quality = new Rendering.QualitySettings();
-        Log.Configure(Path.Combine(options.DataDirectory, "warline.log"), options.LogToConsole);
         MakeCurrent();
     }
 
@@ -59,6 +60,7 @@ public sealed class Engine
     /// <summary>Forget the current engine (tests dispose between cases).</summary>
     public void Shutdown()
     {
+        ShuttingDown?.Invoke();
         Scenes.UnloadAll(includeSurvivors: true);
         Prefs.Flush();
         if (current == this) current = null;
@@ -81,6 +83,12 @@ public sealed class Engine
 
     /// <summary>Window (or virtual screen) size in pixels; set by the host.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
+
+    /// <summary>Raised on the main thread at the start of each frame, after the clocks advance and before input and game code.</summary>
+    public event Action? FrameStarting;
+
+    /// <summary>Raised once when the engine shuts down, before the scene is unloaded.</summary>
+    public event Action? ShuttingDown;
 
     /// <summary>Set when game code asks the application to quit; hosts end their loop.</summary>
     public bool QuitRequested { get; set; }
@@ -112,6 +120,9 @@ public sealed class Engine
         clock.UnscaledDeltaTime = frameTime;
         clock.RealtimeDouble += frameTime;
         clock.UnscaledTimeDouble += frameTime;
+        // Platform services (the SDK stand-ins) hand their main-thread work over here, before any game code
+        // of the frame runs; what they do may pause the clock for this very frame.
+        FrameStarting?.Invoke();
         float scaled = clock.Paused ? 0f : frameTime * clock.TimeScale;
         clock.DeltaTime = scaled;
         clock.TimeDouble += scaled;

@@ -9,7 +9,10 @@ namespace Warline.Platform.Tests;
 /// </summary>
 public sealed class TestWorld : IDisposable
 {
-    public TestWorld(params (string path, string text)[] contentFiles)
+    public TestWorld(params (string path, string text)[] contentFiles) : this(null, contentFiles) { }
+
+    /// <summary>A world whose data directory <paramref name="prepareData"/> fills before the engine starts.</summary>
+    public TestWorld(Action<string>? prepareData, params (string path, string text)[] contentFiles)
     {
         var root = Path.Combine(Path.GetTempPath(), "warline-test-" + Guid.NewGuid().ToString("N"));
         ContentDir = Path.Combine(root, "content");
@@ -17,6 +20,11 @@ public sealed class TestWorld : IDisposable
         RootDir = root;
         Directory.CreateDirectory(Path.Combine(ContentDir, "scenes"));
         foreach (var (path, text) in contentFiles) WriteContent(path, text);
+        if (prepareData is not null)
+        {
+            Directory.CreateDirectory(DataDir);
+            prepareData(DataDir);
+        }
         HookLog.Clear();
         Host = new HeadlessHost(new EngineOptions { ContentRoot = ContentDir, DataDirectory = DataDir, LogToConsole = false }, typeof(TestWorld).Assembly)
         {
