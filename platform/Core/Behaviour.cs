@@ -24,6 +24,7 @@ public abstract class Behaviour : Component
     internal bool startCalled;
     internal bool enableCalled;
     internal BehaviourTypeInfo? typeInfo;
+    internal long order;               // registration order, given at the first Awake; the per-frame phases follow it
     internal readonly int[] slots = { -1, -1, -1, -1, -1 };
 
     public bool enabled

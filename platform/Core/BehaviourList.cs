@@ -1,15 +1,20 @@
 namespace Warline.Platform.Core;
 
 /// <summary>
-/// The behaviours visited in one phase, in registration order. Removal leaves a hole that is compacted at the end
-/// of the frame, so the list may change while it is being walked.
+/// The behaviours visited in one phase, in registration order. Removal leaves a hole and a re-enabled behaviour
+/// joins at the end; both are put right when the list is compacted at the end of the frame, so the list may change
+/// while it is being walked and the order never depends on the history of switching.
 /// </summary>
 internal sealed class BehaviourList
 {
+    static readonly IComparer<Behaviour?> ByOrder = Comparer<Behaviour?>.Create(static (a, b) => a!.order.CompareTo(b!.order));
+
     readonly int phase;
     Behaviour?[] items = new Behaviour?[64];
     int count;
     bool holes;
+    bool unsorted;
+    long lastOrder = -1;
 
     public BehaviourList(int phase) => this.phase = phase;
 
@@ -23,6 +28,8 @@ internal sealed class BehaviourList
         if (count == items.Length) Array.Resize(ref items, count * 2);
         b.slots[phase] = count;
         items[count++] = b;
+        if (b.order < lastOrder) unsorted = true;
+        lastOrder = b.order;
     }
 
     public void Remove(Behaviour b)
@@ -36,18 +43,21 @@ internal sealed class BehaviourList
 
     public void Compact()
     {
-        if (!holes) return;
+        if (!holes && !unsorted) return;
         int w = 0;
         for (int r = 0; r < count; r++)
         {
             var b = items[r];
             if (b is null) continue;
-            b.slots[phase] = w;
             items[w++] = b;
         }
         Array.Clear(items, w, count - w);
         count = w;
+        if (unsorted) Array.Sort(items, 0, count, ByOrder);
+        for (int i = 0; i < count; i++) items[i]!.slots[phase] = i;
+        lastOrder = count > 0 ? items[count - 1]!.order : -1;
         holes = false;
+        unsorted = false;
     }
 
     public void Clear()
@@ -56,5 +66,7 @@ internal sealed class BehaviourList
         Array.Clear(items, 0, count);
         count = 0;
         holes = false;
+        unsorted = false;
+        lastOrder = -1;
     }
 }

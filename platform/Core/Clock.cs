@@ -5,6 +5,13 @@ public sealed class Clock
 {
     float timeScale = 1f;
 
+    // Frame times arrive as floats and are summed in doubles, while a wait's length is a float of its own: 0.3 s as
+    // six frames of 0.05 sums to a hair under 0.3f. A tolerance far below any frame keeps such a wait on time.
+    const double DueTolerance = 1e-5;
+
+    /// <summary>True once the clock value <paramref name="now"/> has reached <paramref name="due"/>.</summary>
+    internal static bool Reached(double now, double due) => now + DueTolerance >= due;
+
     public long FrameCount { get; internal set; }
     public double TimeDouble { get; internal set; }
     public double UnscaledTimeDouble { get; internal set; }

@@ -23,11 +23,14 @@ public sealed class Engine
     readonly List<(EngineObject target, double at)> delayedDestroys = new();
     double accumulator;
     long nextCreationOrder;
+    long nextBehaviourOrder;
     bool objectsHaveHoles;
 
     public Engine(EngineOptions options)
     {
         Options = options;
+        // First, so what the store and the loaders find at start-up reaches this run's log file.
+        Log.Configure(Path.Combine(options.DataDirectory, "warline.log"), options.LogToConsole);
         Clock = new Clock { FixedDeltaTime = options.FixedDeltaTime };
         Routines = new RoutineScheduler(this);
         Invokes = new InvokeScheduler(this);
@@ -41,7 +44,6 @@ public sealed class Engine
         Ui = new UI.UiSystem(this);
         Scenes = new Scenes.SceneManagerState(this);
         Quality = new Rendering.QualitySettings();
-        Log.Configure(Path.Combine(options.DataDirectory, "warline.log"), options.LogToConsole);
         MakeCurrent();
     }
 
@@ -240,6 +242,7 @@ public sealed class Engine
                 if (!b.awakeCalled)
                 {
                     b.awakeCalled = true;
+                    b.order = nextBehaviourOrder++;
                     b.typeInfo ??= BehaviourTypeInfo.For(b.GetType());
                     try { b.InvokeAwake(); } catch (Exception ex) { Report(ex, b, "Awake"); }
                     if (!go.activeInHierarchy || go.IsDestroyed) return;
@@ -294,7 +297,7 @@ public sealed class Engine
     internal void OnHierarchyActiveChanged(GameObject go, bool nowActive)
     {
         if (go.IsDestroyed) return;
-        if (nowActive) ActivateTree(go); else DeactivateTree(go);
+        if (nowActive) ActivateTree(go); else DeactivateTree(go, isRoot: true);
     }
 
     void ActivateTree(GameObject go)
@@ -305,10 +308,12 @@ public sealed class Engine
             if (go.activeInHierarchy) ActivateTree(c.gameObject);
     }
 
-    void DeactivateTree(GameObject go)
+    // The root of the change may have just been switched off itself, so only its descendants are judged by their
+    // own switch: an inactive descendant's subtree was already off and sees nothing change.
+    void DeactivateTree(GameObject go, bool isRoot)
     {
-        if (!go.activeSelf) return;   // it was already inactive: its subtree saw nothing change
-        foreach (var c in go.transform.children.ToArray()) DeactivateTree(c.gameObject);
+        if (!isRoot && !go.activeSelf) return;
+        foreach (var c in go.transform.children.ToArray()) DeactivateTree(c.gameObject, isRoot: false);
         Deactivate(go);
     }
 
@@ -318,6 +323,7 @@ public sealed class Engine
         if (c is Behaviour b)
         {
             b.awakeCalled = true;
+            b.order = nextBehaviourOrder++;
             b.typeInfo ??= BehaviourTypeInfo.For(b.GetType());
             try { b.InvokeAwake(); } catch (Exception ex) { Report(ex, b, "Awake"); }
             if (b.enabled && go.activeInHierarchy) EnableBehaviour(b);
@@ -353,18 +359,20 @@ public sealed class Engine
         destroyQueue.Add(target);
     }
 
-    void ProcessDestroys()
+    internal void ProcessDestroys()
     {
         if (delayedDestroys.Count > 0)
         {
+            // In the order asked, so OnDestroy calls that fall due together keep a stable order.
             double now = Clock.TimeDouble;
-            for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+            int kept = 0;
+            for (int i = 0; i < delayedDestroys.Count; i++)
             {
                 var (t, at) = delayedDestroys[i];
-                if (at > now) continue;
-                delayedDestroys.RemoveAt(i);
+                if (!Clock.Reached(now, at)) { delayedDestroys[kept++] = delayedDestroys[i]; continue; }
                 if (!t.IsDestroyRequested && !t.IsDestroyed) { t.IsDestroyRequested = true; destroyQueue.Add(t); }
             }
+            delayedDestroys.RemoveRange(kept, delayedDestroys.Count - kept);
         }
         // OnDestroy may destroy more; those go in this same pass.
         for (int i = 0; i < destroyQueue.Count; i++)
@@ -381,7 +389,7 @@ public sealed class Engine
     internal void DestroyNow(GameObject go)
     {
         if (go.IsDestroyed) return;
-        if (go.activeInHierarchy) DeactivateTree(go);
+        if (go.activeInHierarchy) DeactivateTree(go, isRoot: true);
         DestroySubtree(go);
         go.transform.SetParentRaw(null);
     }

@@ -55,7 +55,7 @@ public sealed class InvokeScheduler
         snapshot.AddRange(entries);
         foreach (var e in snapshot)
         {
-            if (e.cancelled || e.dueAt > now) continue;
+            if (e.cancelled || !Clock.Reached(now, e.dueAt)) continue;
             if (e.owner.IsDestroyed) { e.cancelled = true; continue; }
             if (e.repeat > 0f) e.dueAt += e.repeat; else e.cancelled = true;
             try { e.call(e.owner); }

@@ -78,8 +78,8 @@ public sealed class RoutineScheduler
         switch (c.waitFor)
         {
             case null: return true;
-            case WaitForSeconds: return clock.TimeDouble >= c.resumeAt;
-            case WaitForSecondsRealtime: return clock.RealtimeDouble >= c.resumeAt;
+            case WaitForSeconds: return Clock.Reached(clock.TimeDouble, c.resumeAt);
+            case WaitForSecondsRealtime: return Clock.Reached(clock.RealtimeDouble, c.resumeAt);
             case WaitForFixedUpdate: return true;
             case WaitUntil u: return u.condition();
             case WaitWhile w: return !w.condition();

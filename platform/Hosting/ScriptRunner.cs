@@ -6,7 +6,9 @@ namespace Warline.Platform.Hosting;
 
 /// <summary>
 /// Plays a script through the engine's input, one frame at a time, identically in the window and headless.
-/// Waits count the engine's unscaled time, so a script replays the same way at any frame rate.
+/// Waits count the engine's unscaled time, so a script replays the same way at any frame rate. Once a script has
+/// touched the pointer it owns it for the rest of the run: its position and button are written every frame, after
+/// the backend has copied the real mouse in, so a window plays exactly what a headless run plays.
 /// </summary>
 public sealed class ScriptRunner
 {
@@ -19,7 +21,10 @@ public sealed class ScriptRunner
     double dragStart, dragEnd;
     bool dragging;
     bool releasePending;
-    string? clickRelease;
+    // The scripted pointer, in pixels from the bottom left.
+    bool ownsPointer;
+    Vector2 pointer;
+    bool pointerHeld;
 
     public ScriptRunner(Engine engine, IScriptTarget target, IEnumerable<ScriptStep> steps)
     {
@@ -30,26 +35,36 @@ public sealed class ScriptRunner
 
     public bool Finished => steps.Count == 0 && !dragging && waitUntil < 0 && !releasePending;
 
-    /// <summary>Feeds this frame's input; call before each engine step.</summary>
+    /// <summary>Feeds this frame's input; call before each engine step, after the backend's own input polling.</summary>
     public void BeforeFrame()
     {
-        double now = engine.Clock.UnscaledTimeDouble;
+        Advance(engine.Clock.UnscaledTimeDouble);
+        if (ownsPointer)
+        {
+            engine.Input.SetMousePosition(pointer);
+            engine.Input.SetMouseButton(0, pointerHeld);
+        }
+    }
+
+    void Advance(double now)
+    {
         if (releasePending)
         {
-            engine.Input.SetMouseButton(0, false);
+            pointerHeld = false;
             releasePending = false;
             return;
         }
         if (dragging)
         {
             double t = dragEnd <= dragStart ? 1 : Math.Clamp((now - dragStart) / (dragEnd - dragStart), 0, 1);
-            engine.Input.SetMousePosition(ToPixels(Vector2.Lerp(dragFrom, dragTo, (float)t)));
+            if (Clock.Reached(now, dragEnd)) t = 1;
+            Point(ToPixels(Vector2.Lerp(dragFrom, dragTo, (float)t)));
             if (t >= 1) { dragging = false; releasePending = true; }
             return;
         }
         if (waitUntil >= 0)
         {
-            if (now < waitUntil) return;
+            if (!Clock.Reached(now, waitUntil)) return;
             waitUntil = -1;
         }
         while (steps.Count > 0)
@@ -59,6 +74,18 @@ public sealed class ScriptRunner
         }
     }
 
+    void Point(Vector2 pixels)
+    {
+        ownsPointer = true;
+        pointer = pixels;
+    }
+
+    void Press(bool held)
+    {
+        ownsPointer = true;
+        pointerHeld = held;
+    }
+
     /// <summary>Runs one step; true when the script must let frames pass before the next one.</summary>
     bool Run(ScriptStep step, double now)
     {
@@ -66,35 +93,35 @@ public sealed class ScriptRunner
         switch (step.Verb)
         {
             case "wait":
-                waitUntil = now + F(a[0]);
+                waitUntil = now + Seconds(a[0]);
                 return true;
             case "click":
             {
                 var go = engine.FindByName(a[0]) ?? throw new ScriptException($"Script step '{step}': no active object named '{a[0]}'.");
                 var centre = engine.Ui.ScreenCentreOf(go) ?? throw new ScriptException($"Script step '{step}': '{a[0]}' is not an interface element on screen.");
-                engine.Input.SetMousePosition(centre);
-                engine.Input.SetMouseButton(0, true);
+                Point(centre);
+                Press(true);
                 releasePending = true;
                 return true;
             }
             case "down":
-                engine.Input.SetMousePosition(ToPixels(new Vector2(F(a[0]), F(a[1]))));
-                engine.Input.SetMouseButton(0, true);
+                Point(ToPixels(new Vector2(F(a[0]), F(a[1]))));
+                Press(true);
                 return true;
             case "move":
-                engine.Input.SetMousePosition(ToPixels(new Vector2(F(a[0]), F(a[1]))));
+                Point(ToPixels(new Vector2(F(a[0]), F(a[1]))));
                 return true;
             case "up":
-                engine.Input.SetMouseButton(0, false);
+                Press(false);
                 return true;
             case "drag":
                 dragFrom = new Vector2(F(a[0]), F(a[1]));
                 dragTo = new Vector2(F(a[2]), F(a[3]));
                 dragStart = now;
-                dragEnd = now + F(a[4]);
+                dragEnd = now + Seconds(a[4]);
                 dragging = true;
-                engine.Input.SetMousePosition(ToPixels(dragFrom));
-                engine.Input.SetMouseButton(0, true);
+                Point(ToPixels(dragFrom));
+                Press(true);
                 return true;
             case "key":
             {
@@ -119,6 +146,8 @@ public sealed class ScriptRunner
     }
 
     static float F(string s) => float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);
+
+    static double Seconds(string s) => double.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);
 
     /// <summary>Window fractions from the top left to pixels from the bottom left.</summary>
     Vector2 ToPixels(Vector2 fraction)

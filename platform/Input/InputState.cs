@@ -4,8 +4,9 @@ namespace Warline.Platform.Input;
 
 /// <summary>
 /// What the player does with keys, mouse and fingers. A backend (the window, or a headless host) writes the raw
-/// state at any time; <see cref="BeginFrame"/> turns it into this frame's snapshot, so a press lasts one frame.
-/// Screen positions are pixels with the origin at the bottom left, y up. The mouse acts as one finger.
+/// state at any time; <see cref="BeginFrame"/> turns it into this frame's snapshot, so a press lasts one frame, and a
+/// press released before the frame began still shows for one frame. Screen positions are pixels with the origin at
+/// the bottom left, y up. The mouse acts as finger 0 unless fingers are injected.
 /// </summary>
 public sealed class InputState
 {
@@ -16,12 +17,21 @@ public sealed class InputState
     readonly HashSet<KeyCode> up = new();
     readonly HashSet<KeyCode> previous = new();
     readonly List<Touch> touches = new();
-    readonly Dictionary<int, Vector2> rawFingers = new();
-    readonly Dictionary<int, Vector2> previousFingers = new();
-    readonly List<int> fingerOrder = new();
+    // Fingers in the order they first touched, so touch indexes are stable from frame to frame.
+    readonly List<Finger> fingers = new();
     Vector2 rawMouse;
     Vector2 previousMouse;
+    bool mouseSeen;
+    bool fingersInSnapshot;
     float rawScroll;
+    string rawTyped = "";
+
+    struct Finger
+    {
+        public int id;
+        public Vector2 raw, shown;
+        public bool rawDown, shownDown, tapPending;
+    }
 
     public Vector2 mousePosition { get; private set; }
     public Vector2 mouseDelta { get; private set; }
@@ -31,7 +41,6 @@ public sealed class InputState
 
     /// <summary>Typed text of this frame, for text fields.</summary>
     public string TypedText { get; private set; } = "";
-    string rawTyped = "";
 
     // ---- Backend side ----------------------------------------------------------------------
 
@@ -49,16 +58,32 @@ public sealed class InputState
 
     public void AddTypedText(string text) => rawTyped += text;
 
-    /// <summary>Sets or moves an injected finger (tests and touch backends). The mouse is finger 0 unless fingers are injected.</summary>
+    /// <summary>Puts down or moves an injected finger (tests and touch backends).</summary>
     public void SetFinger(int id, Vector2 position)
     {
-        if (!rawFingers.ContainsKey(id)) fingerOrder.Add(id);
-        rawFingers[id] = position;
+        int i = FindFinger(id);
+        if (i < 0) { fingers.Add(new Finger { id = id, raw = position, rawDown = true }); return; }
+        var f = fingers[i];
+        f.raw = position;
+        f.rawDown = true;
+        fingers[i] = f;
     }
 
     public void ReleaseFinger(int id)
     {
-        rawFingers.Remove(id);
+        int i = FindFinger(id);
+        if (i < 0) return;
+        var f = fingers[i];
+        // A tap shorter than a frame still begins and ends.
+        if (f.rawDown && !f.shownDown) f.tapPending = true;
+        f.rawDown = false;
+        fingers[i] = f;
+    }
+
+    int FindFinger(int id)
+    {
+        for (int i = 0; i < fingers.Count; i++) if (fingers[i].id == id) return i;
+        return -1;
     }
 
     // ---- Frame snapshot ------------------------------------------------------------------
@@ -69,15 +94,16 @@ public sealed class InputState
         previous.UnionWith(held);
         held.Clear();
         held.UnionWith(rawHeld);
-        // A press and release inside one frame still counts as a press.
+        // A press and release inside one frame still counts as a press; the key leaves the held set next frame.
         held.UnionWith(rawPressedSinceFrame);
+        rawPressedSinceFrame.Clear();
         down.Clear();
         foreach (var k in held) if (!previous.Contains(k)) down.Add(k);
         up.Clear();
         foreach (var k in previous) if (!held.Contains(k)) up.Add(k);
-        rawPressedSinceFrame.Clear();
-        // Keys released this frame but counted as pressed leave the held set next frame.
 
+        // The first position a backend reports is where the mouse is, not a movement from the corner.
+        if (!mouseSeen) { previousMouse = rawMouse; mouseSeen = true; }
         mouseDelta = rawMouse - previousMouse;
         previousMouse = rawMouse;
         mousePosition = rawMouse;
@@ -92,26 +118,34 @@ public sealed class InputState
     void BuildTouches()
     {
         touches.Clear();
-        if (rawFingers.Count > 0 || previousFingers.Count > 0)
+        fingersInSnapshot = fingers.Count > 0;
+        if (fingersInSnapshot)
         {
-            foreach (var id in fingerOrder)
+            for (int i = 0; i < fingers.Count; i++)
             {
-                bool now = rawFingers.TryGetValue(id, out var p);
-                bool before = previousFingers.TryGetValue(id, out var q);
-                if (!now && !before) continue;
-                if (now && !before) touches.Add(new Touch { fingerId = id, position = p, phase = TouchPhase.Began });
-                else if (now) touches.Add(new Touch { fingerId = id, position = p, deltaPosition = p - q, phase = p == q ? TouchPhase.Stationary : TouchPhase.Moved });
-                else touches.Add(new Touch { fingerId = id, position = q, phase = TouchPhase.Ended });
+                var f = fingers[i];
+                if (f.rawDown || f.tapPending)
+                {
+                    if (!f.shownDown)
+                        touches.Add(new Touch { fingerId = f.id, position = f.raw, phase = TouchPhase.Began });
+                    else
+                        touches.Add(new Touch { fingerId = f.id, position = f.raw, deltaPosition = f.raw - f.shown, phase = f.raw == f.shown ? TouchPhase.Stationary : TouchPhase.Moved });
+                    f.shownDown = true;
+                    f.tapPending = false;
+                    f.shown = f.raw;
+                    fingers[i] = f;
+                }
+                else
+                {
+                    touches.Add(new Touch { fingerId = f.id, position = f.raw, deltaPosition = f.raw - f.shown, phase = TouchPhase.Ended });
+                    fingers.RemoveAt(i--);
+                }
             }
-            previousFingers.Clear();
-            foreach (var (id, p) in rawFingers) previousFingers[id] = p;
-            fingerOrder.RemoveAll(id => !rawFingers.ContainsKey(id) && !previousFingers.ContainsKey(id));
             return;
         }
-        // The mouse acts as one finger.
         if (down.Contains(KeyCode.Mouse0)) touches.Add(new Touch { fingerId = 0, position = mousePosition, phase = TouchPhase.Began });
         else if (held.Contains(KeyCode.Mouse0)) touches.Add(new Touch { fingerId = 0, position = mousePosition, deltaPosition = mouseDelta, phase = mouseDelta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved });
-        else if (up.Contains(KeyCode.Mouse0)) touches.Add(new Touch { fingerId = 0, position = mousePosition, phase = TouchPhase.Ended });
+        else if (up.Contains(KeyCode.Mouse0)) touches.Add(new Touch { fingerId = 0, position = mousePosition, deltaPosition = mouseDelta, phase = TouchPhase.Ended });
     }
 
     // ---- Game side -------------------------------------------------------------------------
@@ -124,12 +158,21 @@ public sealed class InputState
     public bool GetMouseButtonUp(int b) => up.Contains(KeyCode.Mouse0 + b);
 
     /// <summary>The primary pointer is held: the first mouse button or the first finger.</summary>
-    public bool PointerHeld => GetMouseButton(0) || (touches.Count > 0 && touches[0].phase != TouchPhase.Ended && touches[0].phase != TouchPhase.Canceled);
+    public bool PointerHeld => GetMouseButton(0) || (touches.Count > 0 && touches[0].phase is not (TouchPhase.Ended or TouchPhase.Canceled));
 
-    /// <summary>The primary pointer's position: the first finger's, else the mouse's.</summary>
-    public Vector2 PointerPosition => rawFingers.Count > 0 && touches.Count > 0 ? touches[0].position : mousePosition;
+    /// <summary>The primary pointer went down this frame.</summary>
+    public bool PointerDown => GetMouseButtonDown(0) || (fingersInSnapshot && touches.Count > 0 && touches[0].phase == TouchPhase.Began);
 
-    /// <summary>Named axes: "Mouse X", "Mouse Y" (pointer movement this frame, in tenths of a pixel... scaled like a mouse), "Mouse ScrollWheel", "Horizontal", "Vertical".</summary>
+    /// <summary>The primary pointer was released this frame.</summary>
+    public bool PointerUp => GetMouseButtonUp(0) || (fingersInSnapshot && touches.Count > 0 && touches[0].phase == TouchPhase.Ended);
+
+    /// <summary>The primary pointer's position: the first finger's while fingers are down, else the mouse's.</summary>
+    public Vector2 PointerPosition => fingersInSnapshot && touches.Count > 0 ? touches[0].position : mousePosition;
+
+    /// <summary>
+    /// Named axes: "Mouse X" and "Mouse Y" (pointer movement this frame, a tenth per pixel), "Mouse ScrollWheel"
+    /// (a tenth per wheel notch), "Horizontal" and "Vertical" (arrow keys or WASD, -1 to 1).
+    /// </summary>
     public float GetAxis(string name) => name switch
     {
         "Mouse X" => mouseDelta.X * 0.1f,

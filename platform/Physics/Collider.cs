@@ -1,12 +1,55 @@
+using System.Numerics;
 using Warline.Platform.Core;
 
 namespace Warline.Platform.Physics;
 
-/// <summary>Base of the collider shapes. A trigger reports contacts and pushes nothing.</summary>
+/// <summary>
+/// Base of the collider shapes. A solid collider pushes bodies; a trigger pushes nothing and reports the contacts it
+/// begins. A collider belongs to the body on its own object or on its nearest parent (and then moves with it);
+/// without one it is static.
+/// </summary>
 public abstract class Collider : Component
 {
     public bool isTrigger;
     bool enabledField = true;
+
+    internal PhysicsWorld? world;
+    internal int slot = -1;
+    internal Rigidbody? body;
+
+    // Registration number: orders contacts and events, and is new at every registration so an old contact
+    // never carries over a disable/enable.
+    internal int serial;
+
+    // Impulses of this collider's solid contacts in the last step, by the other collider's serial: a crowd that
+    // keeps pressing starts each step from the last one's answer instead of from nothing.
+    internal int[] warmSerial = Array.Empty<int>();
+    internal float[] warmImpulse = Array.Empty<float>();
+    internal int warmCount;
+
+    internal float WarmImpulse(int otherSerial)
+    {
+        for (int k = 0; k < warmCount; k++)
+            if (warmSerial[k] == otherSerial) return warmImpulse[k];
+        return 0f;
+    }
+
+    internal void KeepImpulse(int otherSerial, float impulse)
+    {
+        if (warmCount == warmSerial.Length)
+        {
+            int n = Math.Max(4, warmCount * 2);
+            Array.Resize(ref warmSerial, n);
+            Array.Resize(ref warmImpulse, n);
+        }
+        warmSerial[warmCount] = otherSerial;
+        warmImpulse[warmCount] = impulse;
+        warmCount++;
+    }
+
+    // The shape as of the last step or query, valid while the transform's version matches.
+    internal WorldShape shape;
+    internal int shapeVersion = -1;
 
     public bool enabled
     {
@@ -15,8 +58,64 @@ public abstract class Collider : Component
         {
             if (enabledField == value) return;
             enabledField = value;
-            if (gameObject?.engine is null || !gameObject.activeInHierarchy) return;
+            if (gameObject?.engine is null || !gameObject.activeInHierarchy || IsDestroyed) return;
             if (value) OnActivated(); else OnDeactivated();
         }
     }
+
+    /// <summary>The body on this object or its nearest parent, or null for a static collider.</summary>
+    public Rigidbody? attachedRigidbody => world is not null ? body : FindBody();
+
+    /// <summary>The world-space box around the shape, as of the last physics step or query.</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            ref readonly var s = ref CurrentShape();
+            return new Bounds((s.min + s.max) * 0.5f, s.max - s.min);
+        }
+    }
+
+    internal Rigidbody? FindBody()
+    {
+        for (var t = transform; t is not null; t = t.parent)
+        {
+            var rb = t.gameObject.GetComponent<Rigidbody>();
+            if (rb is not null && rb.world is not null) return rb;
+        }
+        return null;
+    }
+
+    /// <summary>The world shape, recomputed when the transform changed since it was last taken.</summary>
+    internal ref readonly WorldShape CurrentShape()
+    {
+        var t = transform;
+        if (shapeVersion != t.version)
+        {
+            ComputeShape(t.localToWorldMatrix, out shape);
+            shapeVersion = t.version;
+        }
+        return ref shape;
+    }
+
+    /// <summary>The shape in world space for this object's world matrix.</summary>
+    internal abstract void ComputeShape(in Matrix4x4 world, out WorldShape shape);
+
+    internal override void OnActivated()
+    {
+        if (enabledField) gameObject.engine?.Physics.AddCollider(this);
+    }
+
+    internal override void OnDeactivated() => world?.RemoveCollider(this);
+
+
+    internal override void OnRemoved() => world?.RemoveCollider(this);
+
+    /// <summary>Length of a matrix row: the scale the world matrix applies along one local axis.</summary>
+    internal static Vector3 Axis(in Matrix4x4 m, int i) => i switch
+    {
+        0 => new Vector3(m.M11, m.M12, m.M13),
+        1 => new Vector3(m.M21, m.M22, m.M23),
+        _ => new Vector3(m.M31, m.M32, m.M33),
+    };
 }

@@ -1,23 +1,522 @@
+using System.Numerics;
 using Warline.Platform.Core;
 
 namespace Warline.Platform.Physics;
 
-/// <summary>The physics world of one engine: bodies, colliders, the step and ray casts.</summary>
+/// <summary>
+/// The physics world of one engine: bodies, colliders, the step and the queries.
+///
+/// One step, in this order: read each body's transform (game code may have set it), add gravity and the forces
+/// waiting since the last step to its velocity and drop frozen axes; take every collider's world shape; find
+/// overlapping boxes in a uniform grid; for solid shapes that touch or will touch within the step, take away the
+/// velocity that would drive them further into each other than the gap between them (a few rounds, so a crowd
+/// passes the push along); move bodies by what is left; push apart what still overlaps (only along the axes each
+/// body may move, never turning the push into speed); write positions back; then compare this step's overlapping
+/// trigger pairs with the last step's and deliver the contacts that began. Everything runs in registration order,
+/// so the same inputs give the same positions.
+/// </summary>
 public sealed class PhysicsWorld
 {
     readonly Engine engine;
+    readonly List<Rigidbody?> bodies = new();
+    readonly List<Collider?> colliders = new();
+    bool bodiesHaveHoles, collidersHaveHoles, bodySetChanged;
+    int nextSerial = 1;
+
+    // Per-body working state, by body slot.
+    Vector3[] basePosition = Array.Empty<Vector3>();
+    Vector3[] bodyVelocity = Array.Empty<Vector3>();
+    Vector3[] predicted = Array.Empty<Vector3>();
+    Vector3[] correction = Array.Empty<Vector3>();
+    Vector3[] inverseMass = Array.Empty<Vector3>();
+
+    // Per-collider working state, by collider slot.
+    WorldShape[] shapes = Array.Empty<WorldShape>();
+    Vector3[] boxMin = Array.Empty<Vector3>(), boxMax = Array.Empty<Vector3>();
+    int[] colliderBody = Array.Empty<int>();
+    bool[] colliderTrigger = Array.Empty<bool>();
+    bool[] colliderLarge = Array.Empty<bool>();
+    int[] smallIds = Array.Empty<int>(), largeIds = Array.Empty<int>();
+
+    readonly UniformGrid grid = new();
+    readonly PairList candidates = new();
+    readonly PairList contacts = new();
+    readonly PairList triggerPairs = new();
+    Vector3[] contactNormal = new Vector3[64];
+    float[] contactGap = new float[64];
+    float[] contactImpulse = new float[64];
+    bool[] contactActive = new bool[64];
+    readonly TriggerTracker triggers = new();
 
     internal PhysicsWorld(Engine engine) => this.engine = engine;
 
-    /// <summary>One fixed step: integrate bodies, resolve contacts, deliver trigger-enter contacts.</summary>
-    internal void Step(float dt) { }
+    public Vector3 gravity = new(0f, -9.81f, 0f);
 
-    /// <summary>The nearest collider along the ray, without a distance limit by default.</summary>
+    /// <summary>Rounds of removing the velocity that drives touching solids into each other, per step.</summary>
+    public int velocityIterations = 8;
+
+    /// <summary>Rounds of pushing still overlapping solids apart, per step.</summary>
+    public int positionIterations = 3;
+
+    /// <summary>Colliders wider than this (grounds, walls) are kept out of the grid and tested against every shape.</summary>
+    public float largeColliderSize = 12f;
+
+    /// <summary>How far apart shapes may be and still be taken as candidates for a contact within the step.</summary>
+    public float contactMargin = 0.1f;
+
+    public int BodyCount { get { int n = 0; foreach (var b in bodies) if (b is not null) n++; return n; } }
+
+    public int ColliderCount { get { int n = 0; foreach (var c in colliders) if (c is not null) n++; return n; } }
+
+    // ---- Registration ---------------------------------------------------------------------------
+
+    internal void AddBody(Rigidbody rb)
+    {
+        if (rb.world is not null) return;
+        rb.world = this;
+        rb.slot = bodies.Count;
+        bodies.Add(rb);
+        bodySetChanged = true;
+    }
+
+    internal void RemoveBody(Rigidbody rb)
+    {
+        if (rb.world != this) return;
+        bodies[rb.slot] = null;
+        rb.world = null;
+        rb.slot = -1;
+        bodiesHaveHoles = true;
+        bodySetChanged = true;
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.world is not null) return;
+        c.world = this;
+        c.slot = colliders.Count;
+        c.serial = nextSerial++;
+        c.body = c.FindBody();
+        c.shapeVersion = -1;
+        colliders.Add(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (c.world != this) return;
+        colliders[c.slot] = null;
+        c.world = null;
+        c.slot = -1;
+        c.body = null;
+        collidersHaveHoles = true;
+    }
+
+    /// <summary>Closes the holes left by removals, keeping registration order.</summary>
+    void Compact()
+    {
+        if (bodiesHaveHoles)
+        {
+            bodies.RemoveAll(static b => b is null);
+            for (int i = 0; i < bodies.Count; i++) bodies[i]!.slot = i;
+            bodiesHaveHoles = false;
+        }
+        if (collidersHaveHoles)
+        {
+            colliders.RemoveAll(static c => c is null);
+            for (int i = 0; i < colliders.Count; i++) colliders[i]!.slot = i;
+            collidersHaveHoles = false;
+        }
+        if (bodySetChanged)
+        {
+            // A body came or went: a collider may now belong to another body, or to none.
+            foreach (var c in colliders) c!.body = c.FindBody();
+            bodySetChanged = false;
+        }
+    }
+
+    static void Ensure<T>(ref T[] array, int n)
+    {
+        if (array.Length < n) Array.Resize(ref array, Math.Max(n, array.Length * 2));
+    }
+
+    // ---- The step -------------------------------------------------------------------------------
+
+    /// <summary>One fixed step: integrate bodies, resolve contacts, deliver trigger-enter contacts.</summary>
+    internal void Step(float dt)
+    {
+        if (!(dt > 0f)) return;
+        Compact();
+        int nb = bodies.Count, nc = colliders.Count;
+        Ensure(ref basePosition, nb); Ensure(ref bodyVelocity, nb); Ensure(ref predicted, nb);
+        Ensure(ref correction, nb); Ensure(ref inverseMass, nb);
+        Ensure(ref shapes, nc); Ensure(ref boxMin, nc); Ensure(ref boxMax, nc);
+        Ensure(ref colliderBody, nc); Ensure(ref colliderTrigger, nc); Ensure(ref colliderLarge, nc); Ensure(ref smallIds, nc); Ensure(ref largeIds, nc);
+
+        Integrate(dt, nb);
+        int small = 0, large = 0;
+        TakeShapes(nc, dt, ref small, ref large);
+        FindCandidates(small, large);
+        Classify();
+        PrepareContacts(dt);
+        SolveVelocities(dt);
+        KeepImpulses();
+        Advance(nb, nc, dt);
+        SolvePositions();
+        WriteBack(nb);
+        FinishShapes(nc);
+        FindTriggerOverlaps();
+        triggers.Deliver();
+    }
+
+    void Integrate(float dt, int nb)
+    {
+        for (int i = 0; i < nb; i++)
+        {
+            var rb = bodies[i]!;
+            basePosition[i] = rb.transform.position;
+            correction[i] = Vector3.Zero;
+            var v = rb.velocity;
+            if (rb.isKinematic)
+            {
+                inverseMass[i] = Vector3.Zero;
+                predicted[i] = Vector3.Zero;
+                bodyVelocity[i] = v;
+                rb.pendingForce = rb.pendingAcceleration = Vector3.Zero;
+                continue;
+            }
+            float invM = 1f / rb.EffectiveMass;
+            v += (rb.pendingForce * invM + rb.pendingAcceleration) * dt;
+            rb.pendingForce = rb.pendingAcceleration = Vector3.Zero;
+            if (rb.useGravity) v += gravity * dt;
+            if (rb.drag > 0f) v *= MathF.Max(0f, 1f - rb.drag * dt);
+            var k = rb.constraints;
+            var w = new Vector3(invM);
+            if ((k & RigidbodyConstraints.FreezePositionX) != 0) { v.X = 0; w.X = 0; }
+            if ((k & RigidbodyConstraints.FreezePositionY) != 0) { v.Y = 0; w.Y = 0; }
+            if ((k & RigidbodyConstraints.FreezePositionZ) != 0) { v.Z = 0; w.Z = 0; }
+            inverseMass[i] = w;
+            bodyVelocity[i] = v;
+            predicted[i] = Vector3.Zero;
+            Rotate(rb, dt);
+        }
+    }
+
+    /// <summary>Turns a body by its angular velocity about the axes it may turn about; bodies keep their rotation otherwise.</summary>
+    static void Rotate(Rigidbody rb, float dt)
+    {
+        var w = rb.angularVelocity;
+        if (w == Vector3.Zero) return;
+        var k = rb.constraints;
+        if ((k & RigidbodyConstraints.FreezeRotationX) != 0) w.X = 0;
+        if ((k & RigidbodyConstraints.FreezeRotationY) != 0) w.Y = 0;
+        if ((k & RigidbodyConstraints.FreezeRotationZ) != 0) w.Z = 0;
+        if (rb.angularDrag > 0f) w *= MathF.Max(0f, 1f - rb.angularDrag * dt);
+        rb.SetAngularVelocityRaw(w);
+        float speed = w.Length();
+        if (speed < 1e-9f) return;
+        var turn = Quaternion.CreateFromAxisAngle(w / speed, speed * dt);
+        rb.transform.rotation = Quaternion.Normalize(turn * rb.transform.rotation);
+    }
+
+    /// <summary>World shapes where the bodies stand now; each box grows by how far its body may travel this step.</summary>
+    void TakeShapes(int nc, float dt, ref int small, ref int large)
+    {
+        for (int i = 0; i < nc; i++)
+        {
+            var c = colliders[i]!;
+            c.ComputeShape(c.transform.localToWorldMatrix, out shapes[i]);
+            int b = c.body?.slot ?? -1;
+            colliderBody[i] = b;
+            colliderTrigger[i] = c.isTrigger;
+            ref var s = ref shapes[i];
+            var m = new Vector3(contactMargin + (b >= 0 ? Travel(b, dt) : 0f));
+            boxMin[i] = s.min - m;
+            boxMax[i] = s.max + m;
+            var size = s.max - s.min;
+            colliderLarge[i] = size.X > largeColliderSize || size.Z > largeColliderSize;
+            if (colliderLarge[i]) largeIds[large++] = i;
+            else smallIds[small++] = i;
+        }
+    }
+
+    void FindCandidates(int small, int large)
+    {
+        candidates.Clear();
+        grid.Build(boxMin, boxMax, smallIds, small);
+        grid.FindPairs(boxMin, boxMax, smallIds, small, candidates);
+        // Large colliders are few: test them against everything, keeping the pair in index order.
+        for (int l = 0; l < large; l++)
+        {
+            int L = largeIds[l];
+            for (int k = 0; k < small; k++) TryAdd(smallIds[k], L);
+            for (int k = l + 1; k < large; k++) TryAdd(L, largeIds[k]);
+        }
+    }
+
+    void TryAdd(int i, int j)
+    {
+        var a0 = boxMin[i]; var a1 = boxMax[i]; var b0 = boxMin[j]; var b1 = boxMax[j];
+        if (a0.X > b1.X || b0.X > a1.X || a0.Y > b1.Y || b0.Y > a1.Y || a0.Z > b1.Z || b0.Z > a1.Z) return;
+        if (i < j) candidates.Add(i, j); else candidates.Add(j, i);
+    }
+
+    float Travel(int b, float dt) => bodyVelocity[b].Length() * dt;
+
+    bool Movable(int b) => b >= 0 && inverseMass[b] != Vector3.Zero;
+
+    void Classify()
+    {
+        contacts.Clear();
+        triggerPairs.Clear();
+        for (int k = 0; k < candidates.Count; k++)
+        {
+            int i = candidates.A[k], j = candidates.B[k];
+            int bi = colliderBody[i], bj = colliderBody[j];
+            if (bi == bj) continue;   // two static shapes, or two shapes of one body
+            if (colliderTrigger[i] || colliderTrigger[j]) triggerPairs.Add(i, j);
+            else if (Movable(bi) || Movable(bj)) contacts.Add(i, j);
+        }
+        if (contactNormal.Length < contacts.Count)
+        {
+            contactNormal = new Vector3[contacts.A.Length];
+            contactGap = new float[contacts.A.Length];
+            contactImpulse = new float[contacts.A.Length];
+            contactActive = new bool[contacts.A.Length];
+        }
+    }
+
+    /// <summary>Normal and gap of every solid pair that is, or may come, within reach during the step.</summary>
+    void PrepareContacts(float dt)
+    {
+        for (int k = 0; k < contacts.Count; k++)
+        {
+            int i = contacts.A[k], j = contacts.B[k];
+            int bi = colliderBody[i], bj = colliderBody[j];
+            float reach = contactMargin + (bi >= 0 ? Travel(bi, dt) : 0f) + (bj >= 0 ? Travel(bj, dt) : 0f);
+            contactImpulse[k] = 0f;
+            contactActive[k] = Narrowphase.Penetration(shapes[i], Vector3.Zero, shapes[j], Vector3.Zero, reach, out var n, out float depth);
+            contactNormal[k] = n;
+            contactGap[k] = MathF.Max(0f, -depth);
+            if (!contactActive[k]) continue;
+            // Start from the impulse the pair needed last step.
+            KeeperOf(i, j, out var keeper, out var other);
+            float warm = keeper.WarmImpulse(other.serial);
+            if (warm <= 0f) continue;
+            contactImpulse[k] = warm;
+            var impulse = n * warm;
+            if (bi >= 0) bodyVelocity[bi] -= Weight(bi) * impulse;
+            if (bj >= 0) bodyVelocity[bj] += Weight(bj) * impulse;
+        }
+    }
+
+    /// <summary>The collider of a pair that keeps its impulse: the small one, so a ground does not keep thousands.</summary>
+    void KeeperOf(int i, int j, out Collider keeper, out Collider other)
+    {
+        bool onJ = colliderLarge[i] && !colliderLarge[j];
+        keeper = colliders[onJ ? j : i]!;
+        other = colliders[onJ ? i : j]!;
+    }
+
+    void KeepImpulses()
+    {
+        for (int k = 0; k < contacts.Count; k++)
+        {
+            KeeperOf(contacts.A[k], contacts.B[k], out var keeper, out _);
+            keeper.warmCount = 0;
+        }
+        for (int k = 0; k < contacts.Count; k++)
+        {
+            if (!contactActive[k] || contactImpulse[k] <= 0f) continue;
+            KeeperOf(contacts.A[k], contacts.B[k], out var keeper, out var other);
+            keeper.KeepImpulse(other.serial, contactImpulse[k]);
+        }
+    }
+
+    Vector3 Offset(int body) => body >= 0 ? correction[body] : Vector3.Zero;
+
+    Vector3 Weight(int body) => body >= 0 ? inverseMass[body] : Vector3.Zero;
+
+    /// <summary>
+    /// Projects overlapping solids apart, each pair by its full depth shared by inverse mass per free axis, a few
+    /// rounds in a row so a push passes through a crowd. Velocities are not derived from these pushes, so a
+    /// pressed crowd gains no speed from them, upward or otherwise.
+    /// </summary>
+    void SolvePositions()
+    {
+        for (int it = 0; it < positionIterations; it++)
+        {
+            bool any = false;
+            for (int k = 0; k < contacts.Count; k++)
+            {
+                int i = contacts.A[k], j = contacts.B[k];
+                int bi = colliderBody[i], bj = colliderBody[j];
+                if (!Narrowphase.Penetration(shapes[i], Offset(bi), shapes[j], Offset(bj), out var n, out float depth)) continue;
+                var wi = Weight(bi); var wj = Weight(bj);
+                var nn = n * n;
+                float denom = Vector3.Dot(nn, wi + wj);
+                if (denom <= 1e-12f) continue;
+                var push = n * (depth / denom);
+                if (bi >= 0) correction[bi] -= wi * push;
+                if (bj >= 0) correction[bj] += wj * push;
+                any = true;
+            }
+            if (!any) break;
+        }
+    }
+
+    /// <summary>
+    /// Takes away the velocity with which touching solids would close more than their gap within the step, shared
+    /// by inverse mass. The impulse a pair has given may be taken back in a later round, never turned into a pull.
+    /// Penetration is left to the position pass, so no speed is ever added to part bodies.
+    /// </summary>
+    void SolveVelocities(float dt)
+    {
+        float inverseDt = 1f / dt;
+        for (int it = 0; it < velocityIterations; it++)
+        {
+            for (int k = 0; k < contacts.Count; k++)
+            {
+                if (!contactActive[k]) continue;
+                int bi = colliderBody[contacts.A[k]], bj = colliderBody[contacts.B[k]];
+                var n = contactNormal[k];
+                var vi = bi >= 0 ? bodyVelocity[bi] : Vector3.Zero;
+                var vj = bj >= 0 ? bodyVelocity[bj] : Vector3.Zero;
+                float closing = Vector3.Dot(vj - vi, n) + contactGap[k] * inverseDt;
+                float old = contactImpulse[k];
+                if (closing >= 0f && old == 0f) continue;
+                var wi = Weight(bi); var wj = Weight(bj);
+                float denom = Vector3.Dot(n * n, wi + wj);
+                if (denom <= 1e-12f) continue;
+                float total = MathF.Max(0f, old - closing / denom);
+                contactImpulse[k] = total;
+                var impulse = n * (total - old);
+                if (bi >= 0) bodyVelocity[bi] = vi - wi * impulse;
+                if (bj >= 0) bodyVelocity[bj] = vj + wj * impulse;
+            }
+        }
+    }
+
+    /// <summary>Moves every free body's shapes on by its solved velocity.</summary>
+    void Advance(int nb, int nc, float dt)
+    {
+        for (int i = 0; i < nb; i++) predicted[i] = bodies[i]!.isKinematic ? Vector3.Zero : bodyVelocity[i] * dt;
+        for (int i = 0; i < nc; i++)
+        {
+            int b = colliderBody[i];
+            if (b >= 0 && predicted[b] != Vector3.Zero) shapes[i].Translate(predicted[b]);
+        }
+    }
+
+    void WriteBack(int nb)
+    {
+        for (int i = 0; i < nb; i++)
+        {
+            var rb = bodies[i]!;
+            if (rb.isKinematic) continue;
+            rb.SetVelocityRaw(bodyVelocity[i]);
+            var move = predicted[i] + correction[i];
+            if (move != Vector3.Zero) rb.transform.position = basePosition[i] + move;
+        }
+    }
+
+    /// <summary>Keeps each collider's final shape for the queries until its transform changes again.</summary>
+    void FinishShapes(int nc)
+    {
+        for (int i = 0; i < nc; i++)
+        {
+            int b = colliderBody[i];
+            if (b >= 0 && correction[b] != Vector3.Zero) shapes[i].Translate(correction[b]);
+            var c = colliders[i]!;
+            c.shape = shapes[i];
+            c.shapeVersion = c.transform.version;
+        }
+    }
+
+    void FindTriggerOverlaps()
+    {
+        triggers.BeginStep();
+        for (int k = 0; k < triggerPairs.Count; k++)
+        {
+            int i = triggerPairs.A[k], j = triggerPairs.B[k];
+            if (!Narrowphase.Penetration(shapes[i], Vector3.Zero, shapes[j], Vector3.Zero, out _, out _)) continue;
+            triggers.Overlap(colliders[i]!, colliders[j]!);
+        }
+        triggers.EndStep();
+    }
+
+    // ---- Queries --------------------------------------------------------------------------------
+
+    /// <summary>The nearest collider along the ray (triggers too), without a distance limit by default.</summary>
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
     {
         hit = default;
-        return false;
+        float best = maxDistance;
+        bool found = false;
+        var o = ray.origin; var d = ray.direction;
+        var inv = new Vector3(1f / d.X, 1f / d.Y, 1f / d.Z);
+        foreach (var c in colliders)
+        {
+            if (c is null) continue;
+            ref readonly var s = ref c.CurrentShape();
+            if (!RayTests.Aabb(s.min, s.max, o, inv, best)) continue;
+            if (!RayTests.Cast(s, o, d, best, out float t, out var n)) continue;
+            if (found && t >= best) continue;   // equal distances keep the collider registered first
+            best = t;
+            found = true;
+            hit = new RaycastHit { point = o + d * t, normal = n, distance = t, collider = c };
+        }
+        return found;
     }
 
-    internal void Clear() { }
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity) =>
+        Raycast(new Ray(origin, direction), out hit, maxDistance);
+
+    /// <summary>Every collider along the ray into a caller's buffer, nearest first; returns how many were written.</summary>
+    public int RaycastNonAlloc(Ray ray, RaycastHit[] results, float maxDistance = float.PositiveInfinity)
+    {
+        int count = 0;
+        var o = ray.origin; var d = ray.direction;
+        var inv = new Vector3(1f / d.X, 1f / d.Y, 1f / d.Z);
+        foreach (var c in colliders)
+        {
+            if (c is null) continue;
+            ref readonly var s = ref c.CurrentShape();
+            if (!RayTests.Aabb(s.min, s.max, o, inv, maxDistance)) continue;
+            if (!RayTests.Cast(s, o, d, maxDistance, out float t, out var n)) continue;
+            var h = new RaycastHit { point = o + d * t, normal = n, distance = t, collider = c };
+            // Insertion into the sorted buffer; when it is full the farthest hit falls off.
+            int at = count;
+            while (at > 0 && results[at - 1].distance > t) at--;
+            if (at >= results.Length) continue;
+            int last = Math.Min(count, results.Length - 1);
+            for (int m = last; m > at; m--) results[m] = results[m - 1];
+            results[at] = h;
+            if (count < results.Length) count++;
+        }
+        return count;
+    }
+
+    /// <summary>Colliders whose shapes reach into the sphere, in registration order, into a caller's buffer.</summary>
+    public int OverlapSphereNonAlloc(Vector3 center, float radius, Collider[] results)
+    {
+        var probe = new WorldShape { kind = ShapeKind.Sphere, a = center, b = center, radius = radius, upright = true };
+        int count = 0;
+        foreach (var c in colliders)
+        {
+            if (c is null || count == results.Length) continue;
+            ref readonly var s = ref c.CurrentShape();
+            if (s.min.X > center.X + radius || s.max.X < center.X - radius || s.min.Y > center.Y + radius ||
+                s.max.Y < center.Y - radius || s.min.Z > center.Z + radius || s.max.Z < center.Z - radius) continue;
+            if (Narrowphase.Penetration(probe, Vector3.Zero, s, Vector3.Zero, out _, out _)) results[count++] = c;
+        }
+        return count;
+    }
+
+    internal void Clear()
+    {
+        foreach (var c in colliders) if (c is not null) { c.world = null; c.slot = -1; c.body = null; }
+        foreach (var b in bodies) if (b is not null) { b.world = null; b.slot = -1; }
+        colliders.Clear();
+        bodies.Clear();
+        triggers.Clear();
+    }
 }

@@ -32,7 +32,7 @@ public static class FieldCache
         var map = byName.GetOrAdd(type, static t =>
         {
             var d = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
-            foreach (var f in For(t)) d[f.Name] = f;
+            foreach (var f in For(t)) d[f.GetCustomAttribute<SerializeFieldAttribute>()?.Name ?? f.Name] = f;
             return d;
         });
         return map.TryGetValue(name, out var fi) ? fi : null;

@@ -61,7 +61,9 @@ public sealed class SceneLoader
     {
         var loader = new SceneLoader(content, resourcePath);
         var node = loader.Parse(content, resourcePath);
-        return loader.ConvertValue(node, type, "(root)") ?? throw loader.Fail("(root)", "an asset cannot be null");
+        var asset = loader.ConvertValue(node, type, "(root)") ?? throw loader.Fail("(root)", "an asset cannot be null");
+        if (asset is ICheckedAsset checkedAsset && checkedAsset.FirstProblem() is { } problem) throw loader.Fail(problem.field, problem.message);
+        return asset;
     }
 
     JsonNode? Parse(ContentRoot c, string resourcePath)
@@ -92,14 +94,7 @@ public sealed class SceneLoader
         if (data["template"] is JsonNode tnode)
         {
             var tpath = tnode.GetValueKind() == JsonValueKind.String ? tnode.GetValue<string>() : throw Fail($"{where}.template", "must be a path");
-            GameObject template;
-            try { template = content.LoadTemplate(tpath); }
-            catch (SceneFormatException) { throw; }
-            catch (Exception ex) when (ex is UnauthorizedAccessException or ArgumentException or FileNotFoundException)
-            {
-                throw Fail($"{where}.template", ex.Message, ex);
-            }
-            go = ObjectCloner.Clone(template);
+            go = ObjectCloner.Clone(LoadTemplateAt(tpath, $"{where}.template"));
         }
         else
         {
@@ -175,7 +170,9 @@ public sealed class SceneLoader
 
     void AddComponent(GameObject go, JsonObject data, string where)
     {
-        var typeName = data["type"] is JsonNode tn ? AsString(tn, $"{where}.type") : throw Fail($"{where}.type", "a component needs a type");
+        // "component" names the type when the component itself has a field called "type" (an image's fill kind).
+        var typeKey = data["component"] is not null ? "component" : "type";
+        var typeName = data[typeKey] is JsonNode tn ? AsString(tn, $"{where}.{typeKey}") : throw Fail($"{where}.type", "a component needs a type");
         var type = ComponentTypes.Find(typeName) ?? throw Fail($"{where}.type", $"unknown component type '{typeName}'");
         // On a template instance, a component of a type the object already has is an override of its fields.
         var existing = go.GetComponent(type);
@@ -203,7 +200,8 @@ public sealed class SceneLoader
             var type = c.GetType();
             foreach (var (key, value) in data)
             {
-                if (key is "type" or "id" or "add" or "comment") continue;
+                if (key is "component" or "id" or "add" or "comment") continue;
+                if (key == "type" && data["component"] is null) continue;
                 if (key == "enabled")
                 {
                     var prop = FieldCache.EnabledProperty(type) ?? throw Fail($"{where}.enabled", $"{type.Name} cannot be switched on and off");
@@ -213,8 +211,26 @@ public sealed class SceneLoader
                 var field = FieldCache.Find(type, key) ?? throw Fail($"{where}.{key}", $"{type.Name} has no field '{key}'");
                 field.SetValue(c, ConvertValue(value, field.FieldType, $"{where}.{key}"));
             }
+            if (c is ICheckedData checkedData)
+                foreach (var (field, problem) in checkedData.CheckData())
+                    throw Fail($"{where}.{field}", problem);
         }
         pendingFields.Clear();
+    }
+
+    /// <summary>A template another file refers to; a missing or refused one is this file's fault, at this field.</summary>
+    GameObject LoadTemplateAt(string path, string where)
+    {
+        CheckResource(path, where, "template", allowRegistered: false);
+        return content.LoadTemplate(path);
+    }
+
+    void CheckResource(string path, string where, string kind, bool allowRegistered)
+    {
+        try { content.Resolve(path); }
+        catch (Exception ex) when (ex is UnauthorizedAccessException or ArgumentException) { throw Fail(where, ex.Message, ex); }
+        if (allowRegistered && content.TryGetAsset(path, out _)) return;
+        if (!content.Exists(path)) throw Fail(where, $"there is no {kind} '{path}' in the content folder");
     }
 
     // ---- Values ------------------------------------------------------------------------------------
@@ -236,24 +252,25 @@ public sealed class SceneLoader
             {
                 if (type != typeof(GameObject) && !typeof(Component).IsAssignableFrom(type))
                     throw Fail(where, $"a template reference cannot fill a {type.Name}");
-                GameObject t;
-                try { t = content.LoadTemplate(AsString(tp, $"{where}.template")); }
-                catch (SceneFormatException) { throw; }
-                catch (Exception ex) when (ex is UnauthorizedAccessException or ArgumentException or FileNotFoundException) { throw Fail(where, ex.Message, ex); }
+                var t = LoadTemplateAt(AsString(tp, $"{where}.template"), where);
                 if (type == typeof(GameObject)) return t;
                 return t.GetComponent(type) ?? throw Fail(where, $"template '{tp}' has no {type.Name}");
             }
             if (obj["asset"] is JsonNode ap)
             {
-                try { return content.LoadAsset(AsString(ap, $"{where}.asset"), type); }
-                catch (SceneFormatException) { throw; }
-                catch (Exception ex) when (ex is UnauthorizedAccessException or ArgumentException or FileNotFoundException) { throw Fail(where, ex.Message, ex); }
+                var apath = AsString(ap, $"{where}.asset");
+                CheckResource(apath, where, "asset", allowRegistered: true);
+                return content.LoadAsset(apath, type);
             }
         }
 
         if (type == typeof(string)) return node is JsonValue ? AsString(node, where) : throw Fail(where, "must be text");
         if (type == typeof(bool)) return AsBool(node, where);
-        if (type == typeof(int)) return checked((int)AsInteger(node, where));
+        if (type == typeof(int))
+        {
+            var n = AsInteger(node, where);
+            return n is >= int.MinValue and <= int.MaxValue ? (int)n : throw Fail(where, $"must fit an Int32, got {n.ToString(CultureInfo.InvariantCulture)}");
+        }
         if (type == typeof(long)) return AsInteger(node, where);
         if (type == typeof(float))
         {
@@ -269,7 +286,9 @@ public sealed class SceneLoader
                 if (Enum.TryParse(type, s, ignoreCase: false, out var parsed) && Enum.IsDefined(type, parsed!)) return parsed;
                 throw Fail(where, $"'{s}' is not a {type.Name} ({string.Join(", ", Enum.GetNames(type))})");
             }
-            return Enum.ToObject(type, checked((int)AsInteger(node, where)));
+            var e = AsInteger(node, where);
+            if (e is < int.MinValue or > int.MaxValue) throw Fail(where, $"must fit an Int32, got {e.ToString(CultureInfo.InvariantCulture)}");
+            return Enum.ToObject(type, (int)e);
         }
         if (type == typeof(Vector3)) { var a = Floats(node, where, 3, 3); return new Vector3(a[0], a[1], a[2]); }
         if (type == typeof(Vector2)) { var a = Floats(node, where, 2, 2); return new Vector2(a[0], a[1]); }
@@ -365,6 +384,7 @@ public sealed class SceneLoader
     {
         var d = AsNumber(node, where);
         if (d != Math.Floor(d)) throw Fail(where, $"must be a whole number, got {d.ToString(CultureInfo.InvariantCulture)}");
+        if (d is < long.MinValue or >= long.MaxValue) throw Fail(where, $"is too large, got {d.ToString(CultureInfo.InvariantCulture)}");
         return (long)d;
     }
 

@@ -29,6 +29,9 @@ public sealed class SceneManagerState
         ActiveSceneName = sceneName;
         LoadCount++;
         engine.RegisterMany(roots);
+        // A copy that removes itself in Awake (a second copy of a survivor) must be gone before the next frame,
+        // or it would run Start and a frame's work next to the copy it yields to.
+        engine.ProcessDestroys();
         Log.Info($"Scene '{sceneName}' loaded ({roots.Count} root objects).");
         SceneLoaded?.Invoke(sceneName);
     }

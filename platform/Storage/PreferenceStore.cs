@@ -72,6 +72,7 @@ public sealed class PreferenceStore
             var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject ?? throw new JsonException("the top level is not an object");
             foreach (var (section, node) in root)
             {
+                if (section is not ("ints" or "floats" or "strings")) throw new JsonException($"unknown section '{section}'");
                 if (node is not JsonObject entries) throw new JsonException($"section '{section}' is not an object");
                 foreach (var (key, v) in entries)
                 {
@@ -89,11 +90,20 @@ public sealed class PreferenceStore
         catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException)
         {
             values.Clear();
-            var aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+            var aside = AsideName();
             try { File.Move(path, aside, overwrite: false); }
             catch (Exception moveEx) { Log.Error($"Preference store {path} could not be moved aside: {moveEx.Message}"); }
             Log.Warn($"Preference store {path} could not be read ({ex.Message}); it was moved to {aside} and the game starts from defaults.");
         }
+    }
+
+    // A name no earlier corrupt copy has, so one moved aside in the same second is never overwritten.
+    string AsideName()
+    {
+        var stem = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        var name = stem;
+        for (int i = 2; File.Exists(name); i++) name = $"{stem}-{i}";
+        return name;
     }
 
     void Save()
@@ -127,7 +137,7 @@ public sealed class PreferenceStore
             BeforeRename?.Invoke();
             File.Move(tmp, path, overwrite: true);
         }
-        catch (IOException ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Preference store {path} could not be saved: {ex.Message}");
         }

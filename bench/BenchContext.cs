@@ -1,0 +1,122 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+
+namespace Warline.Bench;
+
+/// <summary>
+/// Measures operations and prints one JSON line per figure on standard output (nothing else goes there).
+/// Each figure is warmed up first, then timed in samples until the median is stable enough; allocation is read
+/// on the measuring thread over the timed samples only.
+/// </summary>
+public sealed class BenchContext
+{
+    readonly TextWriter output;
+
+    public BenchContext(TextWriter output) => this.output = output;
+
+    /// <summary>How long warm-up and timing run per figure; shortened by --quick for smoke runs.</summary>
+    public TimeSpan WarmUp { get; init; } = TimeSpan.FromSeconds(0.5);
+    public TimeSpan Budget { get; init; } = TimeSpan.FromSeconds(2);
+    public int MinSamples { get; init; } = 15;
+    public int MaxSamples { get; init; } = 1000;
+
+    /// <summary>Times an operation that can repeat back to back. Fast operations are batched so a sample lasts at least 0.2 ms.</summary>
+    public BenchResult Measure(string name, long n, Action operation, IReadOnlyDictionary<string, object>? extra = null)
+    {
+        var warm = Stopwatch.StartNew();
+        long warmRuns = 0;
+        while (warm.Elapsed < WarmUp || warmRuns < 3) { operation(); warmRuns++; }
+        double perRunTicks = warm.ElapsedTicks / (double)warmRuns;
+        int batch = (int)Math.Clamp(Stopwatch.Frequency * 0.0002 / Math.Max(perRunTicks, 1), 1, 1_000_000);
+
+        var samples = new List<double>(MaxSamples);
+        long ops = 0;
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        var total = Stopwatch.StartNew();
+        long allocBefore = GC.GetAllocatedBytesForCurrentThread();
+        var sw = new Stopwatch();
+        while (samples.Count < MaxSamples && (samples.Count < MinSamples || total.Elapsed < Budget))
+        {
+            sw.Restart();
+            for (int i = 0; i < batch; i++) operation();
+            sw.Stop();
+            ops += batch;
+            samples.Add(sw.Elapsed.TotalMicroseconds / batch);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+        // The samples list is presized, so its growth is not counted against the operation.
+        return Report(name, n, samples, allocated / ops, ops, extra);
+    }
+
+    /// <summary>Times an operation that needs fresh untimed preparation before every run (a first frame, a load).</summary>
+    public BenchResult MeasureWithSetup(string name, long n, Action setup, Action operation, IReadOnlyDictionary<string, object>? extra = null)
+    {
+        var warm = Stopwatch.StartNew();
+        int warmRuns = 0;
+        while (warm.Elapsed < WarmUp || warmRuns < 2) { setup(); operation(); warmRuns++; }
+
+        var samples = new List<double>(MaxSamples);
+        long allocated = 0;
+        var total = Stopwatch.StartNew();
+        var sw = new Stopwatch();
+        while (samples.Count < MaxSamples && (samples.Count < MinSamples || total.Elapsed < Budget))
+        {
+            setup();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            operation();
+            sw.Stop();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            samples.Add(sw.Elapsed.TotalMicroseconds);
+        }
+        return Report(name, n, samples, allocated / samples.Count, samples.Count, extra);
+    }
+
+    /// <summary>
+    /// Times each of <paramref name="n"/> different inputs once, as a fuzz run does: the median of one run, plus the
+    /// slowest run (max_us) and how many took longer than <paramref name="slowMicroseconds"/> (slow). Warm the code
+    /// up before calling.
+    /// </summary>
+    public BenchResult MeasureEach(string name, int n, Action<int> operation, double slowMicroseconds, Dictionary<string, object>? extra = null)
+    {
+        var samples = new List<double>(n);
+        var sw = new Stopwatch();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        long allocBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < n; i++)
+        {
+            sw.Restart();
+            operation(i);
+            sw.Stop();
+            samples.Add(sw.Elapsed.TotalMicroseconds);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+        extra ??= new Dictionary<string, object>();
+        extra["max_us"] = Math.Round(samples.Max(), 3);
+        extra["slow"] = samples.Count(s => s > slowMicroseconds);
+        return Report(name, n, samples, allocated / Math.Max(n, 1), n, extra);
+    }
+
+    BenchResult Report(string name, long n, List<double> samples, long allocPerOp, long ops, IReadOnlyDictionary<string, object>? extra)
+    {
+        samples.Sort();
+        double median = samples.Count % 2 == 1
+            ? samples[samples.Count / 2]
+            : (samples[samples.Count / 2 - 1] + samples[samples.Count / 2]) / 2;
+        var line = new JsonObject
+        {
+            ["bench"] = name,
+            ["n"] = n,
+            ["median_us"] = Math.Round(median, 3),
+            ["alloc_bytes"] = allocPerOp,
+            ["samples"] = samples.Count,
+        };
+        if (extra is not null)
+            foreach (var (k, v) in extra) line[k] = JsonValue.Create(v);
+        output.WriteLine(line.ToJsonString());
+        output.Flush();
+        return new BenchResult(name, n, median, allocPerOp, samples.Count, ops);
+    }
+}

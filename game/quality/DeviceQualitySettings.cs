@@ -1,0 +1,281 @@
+using System.Globalization;
+using Warline.Platform.Core;
+using Warline.Platform.Diagnostics;
+using Warline.Platform.UI;
+
+namespace Warline.Game.Quality;
+
+/// <summary>
+/// Chooses the graphics quality level this machine sustains: a starting level from its memory, then measurements of
+/// the frame rate that step the level up or down one at a time until the rate sits between 18 and 34 frames per
+/// second or a step has to be taken back. The result lives in "qualityInfo.dat" in the data directory. Only the first
+/// instance of the process works; it survives scene loads and later copies remove themselves.
+/// </summary>
+public class DeviceQualitySettings : Behaviour
+{
+    public static DeviceQualitySettings? deviceQuality;
+
+    public int qualityValue;
+    public int avarageCounter;
+    public int AvarageFpsCount;
+    public bool fpsCalculating;
+    public bool areSettingsDone;
+    public bool isLastStatuUp;
+    public bool isLastStatuDown;
+    public bool testingMode;
+    public float avarageFps;
+    public float timer;
+    public float avarageFpsTotal;
+    public Text[] infos = new Text[6];
+
+    const float fpsMeasurePeriod = 0.5f;
+    int m_FpsAccumulator;
+    float m_FpsNextPeriod;
+    int m_CurrentFps;
+    const string display = "Current FPS : {0}";
+
+    public GameObject testingP;
+    public GameObject doneP;
+    public Text doneTextCurrent;
+
+    const string FileName = "qualityInfo.dat";
+    const int SamplesPerMeasurement = 17;
+    const float SampleLength = 0.8f;
+    const float UpperFps = 34f, LowerFps = 18f;
+
+    static readonly string[] LevelNames =
+    {
+        "Current Quality : Very Low", "Current Quality : Low", "Current Quality : Medium",
+        "Current Quality : High", "Current Quality : Very High", "Current Quality : Ultra",
+    };
+
+    /// <summary>Memory thresholds in megabytes: below the first the start is level 0, from the last on level 4.</summary>
+    static readonly int[] MemoryThresholds = { 1800, 2800, 3800, 5800 };
+
+    static readonly string[] StartingTexts =
+    {
+        "Starting Quality : VeryLow", "Starting Quality : Low", "Starting Quality : Medium",
+        "Starting Quality : High", "Starting Quality : VeryHigh",
+    };
+
+    bool isCopy;
+
+    static string FilePath => Path.Combine(Application.persistentDataPath, FileName);
+
+    protected override void Awake()
+    {
+        if (deviceQuality is null)
+        {
+            DontDestroyOnLoad(gameObject);
+            deviceQuality = this;
+        }
+        else
+        {
+            // A reloaded scene brings its own copy; switched off, it never reaches its first frame (where it would
+            // apply a level) nor shows its panel for the frame before it goes.
+            isCopy = true;
+            gameObject.SetActive(false);
+            Destroy(gameObject);
+            return;
+        }
+        Load();
+        if (testingP.IsAlive() && testingP.activeInHierarchy) testingMode = true;
+    }
+
+    protected override void Start() => StartValues();
+
+    protected override void OnDestroy()
+    {
+        if (!isCopy && deviceQuality == this) deviceQuality = null;
+    }
+
+    protected override void Update()
+    {
+        if (!fpsCalculating) return;
+        timer += Time.deltaTime;
+        m_FpsAccumulator++;
+        float now = Time.realtimeSinceStartup;
+        if (now > m_FpsNextPeriod)
+        {
+            if (now > m_FpsNextPeriod + fpsMeasurePeriod)
+            {
+                // The mark is from before this measurement: counting from it would report 2 frames per second on
+                // every frame until it caught up, and those would lower the level. Start a fresh period instead.
+                m_FpsAccumulator = 0;
+                m_FpsNextPeriod = now + fpsMeasurePeriod;
+            }
+            else
+            {
+                m_CurrentFps = (int)(m_FpsAccumulator / fpsMeasurePeriod);
+                m_FpsAccumulator = 0;
+                m_FpsNextPeriod += fpsMeasurePeriod;
+                Show(0, string.Format(CultureInfo.InvariantCulture, display, m_CurrentFps));
+            }
+        }
+        if (timer > SampleLength)
+        {
+            avarageCounter++;
+            AvarageFpsCount++;
+            avarageFpsTotal += m_CurrentFps;
+            timer = 0f;
+        }
+        if (avarageCounter < SamplesPerMeasurement) return;
+
+        fpsCalculating = false;
+        avarageFps = avarageFpsTotal / AvarageFpsCount;
+        Show(2, "Test Over");
+        Show(3, "Avarage FPS : " + avarageFps.ToString("G7", CultureInfo.InvariantCulture));
+        Decide();
+    }
+
+    void Decide()
+    {
+        int q = qualityValue;
+        if (avarageFps > UpperFps)
+        {
+            if (!isLastStatuDown && q <= 4)
+            {
+                ChangeQualitySettings(q + 1);
+                Show(4, "Last Status : Up");
+                isLastStatuUp = true;
+                DefineAndSetQualityLevel();
+                return;
+            }
+            QualitySettingsFound();
+        }
+        else if (avarageFps < LowerFps)
+        {
+            if (isLastStatuUp)
+            {
+                // The step up was too much: take it back and stop there.
+                ChangeQualitySettings(q - 1);
+                QualitySettingsFound();
+            }
+            else if (q >= 1)
+            {
+                ChangeQualitySettings(q - 1);
+                Show(4, "Last Status : Down");
+                isLastStatuDown = true;
+                DefineAndSetQualityLevel();
+            }
+            else QualitySettingsFound();
+        }
+        else
+        {
+            Show(4, "Last Status : Null");
+            QualitySettingsFound();
+        }
+    }
+
+    /// <summary>Starts a measurement, unless one runs or the calibration is done.</summary>
+    public void DefineAndSetQualityLevel()
+    {
+        if (areSettingsDone || fpsCalculating) return;
+        Show(2, "Testing . . .");
+        avarageCounter = 0;
+        AvarageFpsCount = 0;
+        avarageFps = 0f;
+        timer = 0f;
+        avarageFpsTotal = 0f;
+        fpsCalculating = true;
+    }
+
+    /// <summary>Starts a fresh calibration from the memory-based level. The earlier direction flags still steer it.</summary>
+    public void TestAgain()
+    {
+        areSettingsDone = false;
+        StartValues();
+        DefineAndSetQualityLevel();
+        if (testingP.IsAlive()) testingP.SetActive(true);
+        if (doneP.IsAlive()) doneP.SetActive(false);
+    }
+
+    public void ChangeQualitySettings(int quNum)
+    {
+        Engine.Current.Quality.Level = quNum;
+        qualityValue = quNum;
+        if (quNum >= 0 && quNum < LevelNames.Length) Show(5, LevelNames[quNum]);
+    }
+
+    void StartValues()
+    {
+        if (areSettingsDone)
+        {
+            // The engine keeps no level between runs of the game, so the saved one is put back here.
+            Engine.Current.Quality.Level = qualityValue;
+            QualitySettingsFound();
+            return;
+        }
+        int memory = Engine.Current.Quality.SystemMemorySize;
+        int level = 0;
+        while (level < MemoryThresholds.Length && memory >= MemoryThresholds[level]) level++;
+        qualityValue = level;
+        Show(1, StartingTexts[level]);
+        ChangeQualitySettings(level);
+    }
+
+    void QualitySettingsFound()
+    {
+        Show(2, "Done");
+        areSettingsDone = true;
+        Save();
+        if (testingMode)
+        {
+            if (testingP.IsAlive()) testingP.SetActive(false);
+            if (doneP.IsAlive()) doneP.SetActive(true);
+        }
+        if (qualityValue >= 0 && qualityValue < LevelNames.Length && doneTextCurrent.IsAlive())
+            doneTextCurrent.text = LevelNames[qualityValue];
+    }
+
+    public void Save()
+    {
+        var path = FilePath;
+        var temporary = path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            // Written beside and then moved over the old file, so a crash mid-write cannot leave half a result.
+            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write))
+            {
+                QualityValueWriter.Write(file, new QualityValue { areSettingsDone = areSettingsDone, qualityValue = qualityValue },
+                    QualityValueWriter.DefaultLibraryName);
+                file.Flush(flushToDisk: true);
+            }
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"Quality result {path} could not be written: {ex.Message}");
+        }
+    }
+
+    public void Load()
+    {
+        var path = FilePath;
+        if (!File.Exists(path)) return;
+        QualityValue saved;
+        string problem;
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (!QualityValueReader.TryRead(file, out saved, out problem))
+            {
+                Log.Warn($"Quality result {path} is ignored, calibrating afresh: {problem}.");
+                return;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"Quality result {path} could not be read, calibrating afresh: {ex.Message}");
+            return;
+        }
+        qualityValue = saved.qualityValue;
+        areSettingsDone = saved.areSettingsDone;
+    }
+
+    void Show(int index, string message)
+    {
+        if (infos is not null && index < infos.Length && infos[index].IsAlive()) infos[index].text = message;
+    }
+}

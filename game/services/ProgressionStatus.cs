@@ -1,0 +1,9 @@
+namespace Warline.Game.Services;
+
+/// <summary>The status of a level progression event sent to analytics.</summary>
+public enum ProgressionStatus
+{
+    Start,
+    Complete,
+    Fail,
+}

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Warline.Game.Flow;
+using Warline.Platform.Core;
+using Warline.Platform.Physics;
+using Warline.Platform.Storage;
+using Warline.Platform.UI;
+
+namespace Warline.Game.Units;
+
+/// <summary>
+/// A unit's health: weapon and arrow contacts take it away by weapon kind, the Power upgrade and the level number
+/// scale it, the floating bar shows it, and the unit dies when it runs out.
+/// </summary>
+public class HealthSystem : Behaviour
+{
+    public Transform healthParent;
+    public float health = 100f;
+    public Image healthFiller;
+    float fullHealth;
+    public float archorHitEffect = 5f;
+    public float swordHitEffect = 50f;
+    public float spearHitEffect = 100f;
+    public float calvaryHitEffect = 100f;
+    int targetID;
+
+    CharacterController controller;
+
+    public float FullHealth => fullHealth;
+
+    protected override void Awake()
+    {
+        controller = GetComponent<CharacterController>()!;
+    }
+
+    protected override void Start()
+    {
+        fullHealth = health;
+        if (gameObject.CompareTag("Knight"))
+        {
+            float bonus = 25 * PlayerPrefs.GetInt("powerUpLevel", 0) - 25;
+            fullHealth += bonus;
+            health += bonus;
+        }
+        UpdateHealth(0f);
+    }
+
+    public void checkPowerUp()
+    {
+        if (!gameObject.CompareTag("Enemy")) return;
+        float level = PlayerPrefs.GetInt("powerUpLevel", 0);
+        archorHitEffect = Scale(archorHitEffect, level);
+        swordHitEffect = Scale(swordHitEffect, level);
+        spearHitEffect = Scale(spearHitEffect, level);
+        calvaryHitEffect = Scale(calvaryHitEffect, level);
+        float extra = LevelManager.instance.levelno / 5 * 25;
+        health += extra;
+        fullHealth += extra;
+        UpdateHealth(0f);
+    }
+
+    // Divide, multiply by 10, multiply by the level, add: in this order, in single precision.
+    static float Scale(float effect, float level)
+    {
+        float part = effect / 100f;
+        part *= 10f;
+        part *= level;
+        return effect + part;
+    }
+
+    public void UpdateHealth(float damage)
+    {
+        float h = health;
+        if (!GameStatic.isUndead)
+        {
+            h -= damage;
+            health = h;
+        }
+        // A health that is not a number never counts as dead.
+        if (h <= 0f)
+        {
+            health = 0f;
+            // Two hits in one physics step must not kill (and pay for) the same unit twice.
+            if (!gameObject.IsDestroyRequested) controller?.OnDead();
+            h = 0f;
+        }
+        if (healthFiller is not null) healthFiller.fillAmount = fullHealth == 0f ? 0f : h / fullHealth;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.CompareTag("archor"))
+        {
+            var arrow = other.GetComponentInParent<Arrow>();
+            if (arrow is not null && controller is not null && controller.armyType != arrow.armyType) UpdateHealth(archorHitEffect);
+        }
+        if (other.CompareTag("sword")) MeleeHit(other, swordHitEffect);
+        if (other.CompareTag("spear")) MeleeHit(other, spearHitEffect);
+        if (other.CompareTag("calvary")) MeleeHit(other, calvaryHitEffect);
+    }
+
+    void MeleeHit(Collider other, float effect)
+    {
+        var attacker = other.GetComponentInParent<CharacterController>();
+        if (attacker is null || controller is null) return;
+        if (attacker.target.IsAlive()) targetID = attacker.target.gameObject.GetInstanceID();
+        if (controller.armyType != attacker.armyType && targetID == gameObject.GetInstanceID()) UpdateHealth(effect);
+    }
+
+    protected override void Update()
+    {
+        if (!healthParent.IsAlive()) return;
+        var cam = Platform.Rendering.Camera.main;
+        if (cam is null) return;
+        var away = 2f * transform.position - cam.transform.position;
+        healthParent.LookAt(away, Vector3.UnitY);
+    }
+}

@@ -1,0 +1,97 @@
+using System.Collections;
+using System.Numerics;
+using Warline.Platform.Animation;
+using Warline.Platform.Core;
+using Warline.Platform.Physics;
+
+namespace Warline.Game.Units;
+
+// Scene data names this component "archer"; the lower-case type name is kept on purpose.
+#pragma warning disable CS8981
+
+/// <summary>
+/// An archer's bow: once per attack cycle, when the attack animation passes 95 %, it launches an arrow with a
+/// force picked from the horizontal distance to the target. Enabled by the unit only while the target is in range.
+/// </summary>
+public class archer : Behaviour
+{
+    public GameObject arrow;
+    public Transform arrowSpawner;
+    public GameObject animationArrow;
+    public float arrowForce;
+    public bool shooting;
+    GameObject newArrow;
+    Animator animator;
+    Transform currentTarget;
+
+    /// <summary>Horizontal distance bands (upper bound inclusive) and their forces; beyond the last band the force falls back to the first.</summary>
+    static readonly (float upTo, float force)[] ForceTable =
+    {
+        (2f, 40f), (3f, 60f), (4f, 70f), (5f, 80f), (6f, 90f), (7f, 100f), (8f, 110f), (10f, 120f),
+        (11f, 130f), (12f, 135f), (13f, 140f), (14f, 150f), (16f, 160f), (18f, 170f), (20f, 175f),
+    };
+
+    protected override void OnEnable()
+    {
+        var unit = GetComponent<CharacterController>();
+        if (unit is not null) currentTarget = unit.target;
+    }
+
+    protected override void Start()
+    {
+        animator = gameObject.GetComponentInChildren<Animator>()!;
+        animationArrow = gameObject.GetComponentInChildren<ArrowScript>(includeInactive: true)?.gameObject!;
+    }
+
+    protected override void Update()
+    {
+        if (animator is null) return;
+        if (animator.GetBool("Attacking"))
+        {
+            float t = Cycle();
+            if (t >= 0.95f && !shooting) StartCoroutine(shoot());
+        }
+        float u = Cycle();
+        if (animationArrow is not null) animationArrow.SetActive(u > 0.25f && u < 0.95f);
+    }
+
+    float Cycle()
+    {
+        float n = animator.GetCurrentAnimatorStateInfo(0).normalizedTime;
+        return n - MathF.Floor(n);
+    }
+
+    public IEnumerator shoot()
+    {
+        // The target may have died since the unit came into range: then no arrow leaves.
+        if (!currentTarget.IsAlive()) yield break;
+        arrowForce = findArrowForce();
+        shooting = true;
+        newArrow = Instantiate(arrow, arrowSpawner.position, arrowSpawner.rotation);
+        var body = newArrow.GetComponent<Rigidbody>();
+        body?.AddForce(arrowForce * newArrow.transform.forward, ForceMode.Force);
+        var shot = newArrow.GetComponent<Arrow>();
+        var side = GetComponentInParent<CharacterController>();
+        if (shot is not null && side is not null) shot.armyType = side.armyType;
+        yield return new WaitForSeconds(0.5f);
+        shooting = false;
+        Destroy(newArrow, 2f);
+    }
+
+    public float findArrowForce()
+    {
+        if (!currentTarget.IsAlive()) return 40f;
+        var a = currentTarget.position;
+        var b = transform.position;
+        float d = MathF.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z));
+        return ForceForDistance(d);
+    }
+
+    public static float ForceForDistance(float d)
+    {
+        if (float.IsNaN(d)) return 40f;
+        foreach (var (upTo, force) in ForceTable)
+            if (d <= upTo) return force;
+        return 40f;
+    }
+}

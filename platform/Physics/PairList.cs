@@ -1,0 +1,23 @@
+namespace Warline.Platform.Physics;
+
+/// <summary>A growable list of index pairs, reused step after step.</summary>
+internal sealed class PairList
+{
+    public int[] A = new int[64];
+    public int[] B = new int[64];
+    public int Count;
+
+    public void Clear() => Count = 0;
+
+    public void Add(int a, int b)
+    {
+        if (Count == A.Length)
+        {
+            Array.Resize(ref A, Count * 2);
+            Array.Resize(ref B, Count * 2);
+        }
+        A[Count] = a;
+        B[Count] = b;
+        Count++;
+    }
+}

@@ -1,0 +1,3 @@
+namespace Warline.Platform.Physics;
+
+internal enum ShapeKind : byte { Sphere, Capsule, Box }

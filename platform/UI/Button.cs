@@ -1,0 +1,27 @@
+using Warline.Platform.Core;
+using Warline.Platform.Scenes;
+
+namespace Warline.Platform.UI;
+
+/// <summary>
+/// A push button: a press and a release over it (without leaving it in between) calls <see cref="onClick"/>; Enter
+/// does the same when it has the keyboard focus. A non-interactable button never calls it.
+/// </summary>
+public sealed class Button : Selectable, ICheckedData, IPointerClickHandler
+{
+    public List<UiBinding> onClick = new();
+
+    IEnumerable<(string field, string problem)> ICheckedData.CheckData() => UiEvents.Problems(onClick, "onClick", null);
+
+    protected override void Awake() => UiEvents.Check(onClick, this, "onClick", null);
+
+    public void OnPointerClick(PointerEventData eventData) => Press();
+
+    internal override void OnSubmit() => Press();
+
+    void Press()
+    {
+        if (!IsInteractable()) return;
+        onClick.Invoke(null, $"Button on '{name}', onClick");
+    }
+}

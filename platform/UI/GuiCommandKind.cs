@@ -1,0 +1,7 @@
+namespace Warline.Platform.UI;
+
+public enum GuiCommandKind
+{
+    Box,
+    Label,
+}

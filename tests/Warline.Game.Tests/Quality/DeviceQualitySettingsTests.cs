@@ -1,0 +1,274 @@
+using Warline.Game.Quality;
+using Warline.Platform.Diagnostics;
+
+namespace Warline.Game.Tests.Quality;
+
+public class DeviceQualitySettingsTests
+{
+    [Theory]
+    [InlineData(512, 0, "Starting Quality : VeryLow", "Current Quality : Very Low")]
+    [InlineData(1799, 0, "Starting Quality : VeryLow", "Current Quality : Very Low")]
+    [InlineData(1800, 1, "Starting Quality : Low", "Current Quality : Low")]
+    [InlineData(2799, 1, "Starting Quality : Low", "Current Quality : Low")]
+    [InlineData(2800, 2, "Starting Quality : Medium", "Current Quality : Medium")]
+    [InlineData(3799, 2, "Starting Quality : Medium", "Current Quality : Medium")]
+    [InlineData(3800, 3, "Starting Quality : High", "Current Quality : High")]
+    [InlineData(5799, 3, "Starting Quality : High", "Current Quality : High")]
+    [InlineData(5800, 4, "Starting Quality : VeryHigh", "Current Quality : Very High")]
+    [InlineData(65536, 4, "Starting Quality : VeryHigh", "Current Quality : Very High")]
+    public void A_fresh_start_applies_the_level_for_its_memory(int memoryMb, int level, string startingText, string nameText)
+    {
+        using var rig = new QualityRig();
+        var dq = rig.Start(memoryMb);
+
+        Assert.Equal(level, dq.qualityValue);
+        Assert.Equal(level, rig.Engine.Quality.Level);
+        Assert.Equal(startingText, rig.Info(1));
+        Assert.Equal(nameText, rig.Info(5));
+        Assert.False(dq.areSettingsDone);
+        rig.Host.Tick(120);
+        Assert.False(dq.fpsCalculating);   // nothing measures until asked
+        Assert.False(File.Exists(rig.ResultFile));
+    }
+
+    // Frames counted per half second give the rate: 17 -> 34, 9 -> 18, 18 -> 36, 8 -> 16.
+    [Theory]
+    [InlineData(17, 2, 2, "Last Status : Null")]     // exactly 34 stays
+    [InlineData(9, 2, 2, "Last Status : Null")]      // exactly 18 stays
+    [InlineData(18, 2, 5, "Last Status : Up")]       // above 34 climbs to the top and ends there
+    [InlineData(8, 2, 0, "Last Status : Down")]      // below 18 descends to the bottom and ends there
+    [InlineData(18, 4, 5, "Last Status : Up")]
+    [InlineData(8, 0, 0, "")]                        // at the bottom already: done at once, no decision shown
+    public void A_steady_frame_rate_settles_the_level(int framesPerPeriod, int startLevel, int endLevel, string lastStatus)
+    {
+        using var rig = new QualityRig();
+        var dq = rig.Start(MemoryFor(startLevel));
+        rig.SetFramesPerPeriod(framesPerPeriod);
+        rig.Idle(2f);
+        dq.DefineAndSetQualityLevel();
+
+        Assert.True(rig.RunUntilDone(), "the calibration never finished");
+        Assert.Equal(2f * framesPerPeriod, dq.avarageFps);
+        Assert.Equal(endLevel, dq.qualityValue);
+        Assert.Equal(endLevel, rig.Engine.Quality.Level);
+        Assert.Equal("Done", rig.Info(2));
+        Assert.Equal(lastStatus, rig.Info(4));
+        Assert.Equal("Avarage FPS : " + 2 * framesPerPeriod, rig.Info(3));
+        Assert.Equal(QualityValueWriter.ToBytes(new QualityValue { areSettingsDone = true, qualityValue = endLevel }), File.ReadAllBytes(rig.ResultFile));
+    }
+
+    [Fact]
+    public void A_fall_below_18_after_a_climb_takes_the_step_back_and_ends()
+    {
+        using var rig = new QualityRig();
+        var dq = rig.Start(MemoryFor(3));
+        rig.SetFramesPerPeriod(20);   // 40 at level 3
+        rig.Idle(2f);
+        dq.DefineAndSetQualityLevel();
+        Assert.True(rig.RunUntil(() => dq.qualityValue == 4));
+        rig.SetFramesPerPeriod(7.5);  // about 15 at level 4
+
+        Assert.True(rig.RunUntilDone());
+        Assert.Equal(3, dq.qualityValue);
+        Assert.Equal(3, rig.Engine.Quality.Level);
+        Assert.Equal("Last Status : Up", rig.Info(4));
+        Assert.Equal("Current Quality : High", rig.Label("DoneText").text);
+        var file = File.ReadAllBytes(rig.ResultFile);
+        Assert.Equal(Convert.FromHexString("01030000000B"), file[^6..]);
+    }
+
+    [Fact]
+    public void A_rise_above_34_after_a_descent_ends_without_stepping_up()
+    {
+        using var rig = new QualityRig();
+        var dq = rig.Start(MemoryFor(2));
+        rig.SetFramesPerPeriod(6);    // 12 at level 2
+        rig.Idle(2f);
+        dq.DefineAndSetQualityLevel();
+        Assert.True(rig.RunUntil(() => dq.qualityValue == 1));
+        rig.SetFramesPerPeriod(25);   // 50 at level 1
+
+        Assert.True(rig.RunUntilDone());
+        Assert.Equal(1, dq.qualityValue);
+        Assert.Equal("Last Status : Down", rig.Info(4));
+        Assert.True(dq.isLastStatuDown);
+        Assert.False(dq.isLastStatuUp);
+    }
+
+    [Fact]
+    public void Test_again_starts_over_from_the_memory_level_and_keeps_the_earlier_direction()
+    {
+        using var rig = new QualityRig();
+        var dq = rig.Start(MemoryFor(2));
+        rig.SetFramesPerPeriod(6);    // 12: down to 0
+        rig.Idle(2f);
+        dq.DefineAndSetQualityLevel();
+        Assert.True(rig.RunUntilDone());
+        Assert.Equal(0, dq.qualityValue);
+        Assert.True(rig.IsActive("Done"));
+
+        rig.SetFramesPerPeriod(25);   // now 50
+        dq.TestAgain();
+        Assert.Equal(2, rig.Engine.Quality.Level);
+        Assert.True(dq.fpsCalculating);
+        Assert.False(dq.areSettingsDone);
+        Assert.True(rig.IsActive("Testing"));
+        Assert.False(rig.IsActive("Done"));
+
+        Assert.True(rig.RunUntilDone());
+        // The descent of the first calibration still forbids a climb: it ends at the starting level.
+        Assert.Equal(2, dq.qualityValue);
+        Assert.Equal("Done", rig.Info(2));
+        Assert.True(rig.IsActive("Done"));
+        Assert.Equal("Current Quality : Medium", rig.Label("DoneText").text);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_auto_start_measures_a_fresh_device_only(bool savedResult)
+    {
+        using var rig = new QualityRig(autoStart: true);
+        if (savedResult) File.WriteAllBytes(rig.ResultFile, QualityValueWriter.ToBytes(new QualityValue { areSettingsDone = true, qualityValue = 1 }));
+        var dq = rig.Start(MemoryFor(3));
+        rig.Host.Tick(30);
+
+        Assert.Equal(!savedResult, dq.fpsCalculating);
+        Assert.Equal(savedResult ? "Done" : "Testing . . .", rig.Info(2));
+        Assert.Equal(savedResult ? 1 : 3, rig.Engine.Quality.Level);
+    }
+
+    [Fact]
+    public void A_period_of_29_frames_reads_58()
+    {
+        using var rig = new QualityRig();
+        var dq = rig.Start();
+        rig.SetFramesPerPeriod(29);
+        dq.DefineAndSetQualityLevel();
+        rig.Host.TickSeconds(3f);
+
+        Assert.Equal("Current FPS : 58", rig.Info(0));
+        Assert.Equal("Testing . . .", rig.Info(2));
+    }
+
+    [Fact]
+    public void A_measurement_started_long_after_the_last_period_never_counts_the_catching_up_periods()
+    {
+        using var rig = new QualityRig();
+        var dq = rig.Start(MemoryFor(2));
+        rig.Idle(300f);
+        rig.SetFramesPerPeriod(30);
+        var shown = new HashSet<string>();
+        dq.DefineAndSetQualityLevel();
+
+        Assert.True(rig.RunUntil(() => { shown.Add(rig.Info(0)); return dq.qualityValue != 2 || dq.areSettingsDone; }));
+        Assert.DoesNotContain("Current FPS : 2", shown);
+        Assert.Equal("Avarage FPS : 60", rig.Info(3));
+        Assert.Equal(3, dq.qualityValue);
+    }
+
+    [Fact]
+    public void A_saved_result_is_applied_shown_and_rewritten_and_nothing_is_measured()
+    {
+        using var rig = new QualityRig();
+        File.WriteAllBytes(rig.ResultFile, QualityValueWriter.ToBytes(new QualityValue { areSettingsDone = true, qualityValue = 4 }, "Older.Build"));
+        var dq = rig.Start(MemoryFor(1));
+
+        Assert.True(dq.areSettingsDone);
+        Assert.Equal(4, dq.qualityValue);
+        Assert.Equal(4, rig.Engine.Quality.Level);
+        Assert.Equal("Done", rig.Info(2));
+        Assert.Equal("Current Quality : Very High", rig.Label("DoneText").text);
+        Assert.False(rig.IsActive("Testing"));
+        Assert.True(rig.IsActive("Done"));
+        Assert.Equal(QualityValueWriter.ToBytes(new QualityValue { areSettingsDone = true, qualityValue = 4 }), File.ReadAllBytes(rig.ResultFile));
+
+        dq.DefineAndSetQualityLevel();
+        rig.Host.Tick(60);
+        Assert.False(dq.fpsCalculating);
+        Assert.Equal(4, rig.Engine.Quality.Level);
+    }
+
+    public static TheoryData<string, byte[]> UnreadableFiles()
+    {
+        var good = QualityValueWriter.ToBytes(new QualityValue { areSettingsDone = true, qualityValue = 4 });
+        return new()
+        {
+            { "empty", [] },
+            { "truncated", good[..60] },
+            { "not NRBF", "level=4"u8.ToArray() },
+            { "another class", new NrbfPayload().Header().Library(2, "Warline.Game")
+                .Class(1, "Other", 2, ("areSettingsDone", NrbfPayload.BoolCode, NrbfPayload.Value(true)), ("qualityValue", NrbfPayload.IntCode, NrbfPayload.Value(4))).End().ToArray() },
+            { "a level of another type", new NrbfPayload().Header().Library(2, "Warline.Game")
+                .Class(1, "QualityValue", 2, ("areSettingsDone", NrbfPayload.BoolCode, NrbfPayload.Value(true)), ("qualityValue", NrbfPayload.LongCode, NrbfPayload.Value(4L))).End().ToArray() },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(UnreadableFiles))]
+    public void An_unreadable_result_starts_as_a_fresh_device_with_one_log_line(string what, byte[] contents)
+    {
+        using var rig = new QualityRig();
+        File.WriteAllBytes(rig.ResultFile, contents);
+        Log.ClearRecent();
+        var dq = rig.Start(MemoryFor(2));
+
+        Assert.False(dq.areSettingsDone, what);
+        Assert.Equal(2, dq.qualityValue);
+        Assert.Equal(2, rig.Engine.Quality.Level);
+        Assert.Equal("Starting Quality : Medium", rig.Info(1));
+        Assert.Single(Log.Recent, line => line.Contains(rig.ResultFile));
+    }
+
+    [Fact]
+    public void Only_the_first_instance_works_and_it_outlives_a_scene_reload()
+    {
+        using var rig = new QualityRig();
+        var first = rig.Start(MemoryFor(2));
+        rig.SetFramesPerPeriod(17);
+        first.DefineAndSetQualityLevel();
+        Assert.True(rig.RunUntilDone());
+        first.isLastStatuUp = true;
+
+        rig.Engine.Quality.SystemMemorySize = MemoryFor(4);   // a copy that started would apply level 4
+        rig.Host.LoadScene("quality");
+        rig.Host.Tick(5);
+
+        Assert.Same(first, DeviceQualitySettings.deviceQuality);
+        Assert.Single(rig.Engine.FindObjectsOfType<DeviceQualitySettings>(includeInactive: true));
+        Assert.Equal(2, rig.Engine.Quality.Level);
+        Assert.True(first.isLastStatuUp);
+        Assert.Equal("Done", first.infos[2].text);
+        Assert.NotNull(rig.Engine.FindAnyByName("Scenery"));
+    }
+
+    [Fact]
+    public void Without_the_testing_panel_shown_at_creation_the_panels_are_left_alone()
+    {
+        using var rig = new QualityRig(testingPanelActive: false);
+        var dq = rig.Start(MemoryFor(2));
+        rig.SetFramesPerPeriod(17);
+        dq.DefineAndSetQualityLevel();
+        Assert.True(rig.RunUntilDone());
+
+        Assert.False(dq.testingMode);
+        Assert.False(rig.IsActive("Done"));
+        Assert.Equal("Current Quality : Medium", rig.Label("DoneText").text);
+    }
+
+    [Theory]
+    [InlineData(-1, 0)]
+    [InlineData(6, 5)]
+    public void A_level_outside_the_six_reaches_the_engine_but_shows_no_name(int level, int engineLevel)
+    {
+        using var rig = new QualityRig();
+        var dq = rig.Start(MemoryFor(2));
+        dq.ChangeQualitySettings(level);
+
+        Assert.Equal(level, dq.qualityValue);
+        Assert.Equal(engineLevel, rig.Engine.Quality.Level);
+        Assert.Equal("Current Quality : Medium", rig.Info(5));
+    }
+
+    static int MemoryFor(int level) => level switch { 0 => 1000, 1 => 2000, 2 => 3000, 3 => 4000, _ => 8000 };
+}
