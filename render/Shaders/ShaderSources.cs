@@ -127,7 +127,10 @@ internal static class ShaderSources
         void main() { finalColor = vec4(1.0); }
         """;
 
+    // The instance matrix takes fixed slots 8 to 11, past the mesh's own attributes (0 to 7): Raylib enables the
+    // instance slots on the mesh's vertex array and leaves them so, and a program that let the linker choose
+    // (the depth program would get slot 1) would cover the texture coordinates of every later draw.
     static string Header(bool instanced) => instanced
-        ? "#version 330\nin mat4 instanceTransform;\n#define MODEL_MATRIX instanceTransform\n"
+        ? "#version 330\nlayout(location = 8) in mat4 instanceTransform;\n#define MODEL_MATRIX instanceTransform\n"
         : "#version 330\nuniform mat4 matModel;\n#define MODEL_MATRIX matModel\n";
 }

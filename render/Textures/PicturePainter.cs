@@ -131,18 +131,14 @@ internal static class PicturePainter
     static PixelImage Speed()
     {
         var img = new PixelImage(Size, Size);
-        for (int k = 0; k < 2; k++)
+        // Outlines first, so the second arrow's outline does not cut into the first arrow.
+        var tris = new[]
         {
-            float x = 18 + k * 44;
-            Span<Vector2> tri = stackalloc Vector2[] { new(x, 28), new(x + 46, 64), new(x, 100) };
-            Stroke(img, tri, 9, Outline);
-        }
-        for (int k = 0; k < 2; k++)
-        {
-            float x = 18 + k * 44;
-            Span<Vector2> tri = stackalloc Vector2[] { new(x, 28), new(x + 46, 64), new(x, 100) };
-            img.Polygon(tri, new Vector4(0.98f, 0.98f, 0.98f, 1f));
-        }
+            new Vector2[] { new(18, 28), new(64, 64), new(18, 100) },
+            new Vector2[] { new(62, 28), new(108, 64), new(62, 100) },
+        };
+        foreach (var tri in tris) Stroke(img, tri, 9, Outline);
+        foreach (var tri in tris) img.Polygon(tri, new Vector4(0.98f, 0.98f, 0.98f, 1f));
         return img;
     }
 
