@@ -7,5 +7,7 @@ public static class BenchSuites
     {
         new CoreSuite(),
         new QualitySuite(),
+        new AnimationSuite(),
+        new PhysicsSuite(),
     };
 }

@@ -60,6 +60,8 @@ public sealed class DesktopHost : IScriptTarget
         var portraits = new PortraitPainter(engine);
         var textures = new TextureLibrary(portraits.Render);
         TextureLibrary.Shared = textures;
+        UiRenderer.TextureFor = key => textures.Get(key);
+        UiRenderer.FontFor = (size, bold) => (TextDrawer.FontFor(size, bold), 0f);
         portraits.RenderAllUnits(textures);
         var scene = new SceneRenderer(textures);
         var overlay = new StatsOverlay();
@@ -86,7 +88,8 @@ public sealed class DesktopHost : IScriptTarget
 
             Raylib.BeginDrawing();
             scene.Draw(engine, sw, sh);
-            // The interface drawer goes here, over the scene and under the read-out.
+            UiRenderer.Draw(engine);
+            AdOverlayDrawer.Draw(engine);
             overlay.Draw(engine, scene.Stats, dt);
             DrawPointer(textures);
             frames++;
@@ -109,6 +112,8 @@ public sealed class DesktopHost : IScriptTarget
         if (settings.Dump) Console.WriteLine(StateDump.ToJson(engine));
         engine.Shutdown();
         Sfx.Output = null;
+        UiRenderer.TextureFor = null;
+        UiRenderer.FontFor = null;
         TextDrawer.Shutdown();
         scene.Dispose();
         portraits.Dispose();

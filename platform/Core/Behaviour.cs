@@ -13,7 +13,15 @@ namespace Warline.Platform.Core;
 /// <item><c>OnDisable</c> — when disabled or its object switched off (also just before destruction if enabled).</item>
 /// <item><c>OnDestroy</c> — once, at the end of the frame in which destruction was requested (or the delay ran out), only if Awake ran.</item>
 /// </list>
-/// Behaviours are visited in registration (creation) order. Switching the object off stops its timed routines.
+/// Behaviours are visited in registration order (the order of their first Awake); one switched off and on again
+/// goes back to its place from the next frame. Switching the object off stops its timed routines; switching only
+/// the behaviour off does not.
+///
+/// In the middle of a frame: an object created now gets Awake and OnEnable at once and Start before its first step
+/// (its first fixed step if one follows in this frame, else the next frame); an object switched off gets OnDisable
+/// at once and no more calls; an object destroyed now is still found and still called until the end of the frame.
+/// Switching a tree off calls OnDisable children first; destroying a tree calls OnDisable on all of it, then
+/// OnDestroy, children first. Destructions asked for while a scene loads are carried out before the next frame.
 /// An exception in a callback is logged with object and type and does not stop the frame.
 /// </summary>
 public abstract class Behaviour : Component

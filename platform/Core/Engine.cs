@@ -60,6 +60,7 @@ public sealed class Engine
     /// <summary>Forget the current engine (tests dispose between cases).</summary>
     public void Shutdown()
     {
+        ShuttingDown?.Invoke();
         Scenes.UnloadAll(includeSurvivors: true);
         Prefs.Flush();
         if (current == this) current = null;
@@ -84,6 +85,12 @@ public sealed class Engine
 
     /// <summary>Window (or virtual screen) size in pixels; set by the host.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
+
+    /// <summary>Raised on the main thread at the start of each frame, after the clocks advance and before input and game code.</summary>
+    public event Action? FrameStarting;
+
+    /// <summary>Raised once when the engine shuts down, before the scene is unloaded.</summary>
+    public event Action? ShuttingDown;
 
     /// <summary>Set when game code asks the application to quit; hosts end their loop.</summary>
     public bool QuitRequested { get; set; }
@@ -115,6 +122,9 @@ public sealed class Engine
         clock.UnscaledDeltaTime = frameTime;
         clock.RealtimeDouble += frameTime;
         clock.UnscaledTimeDouble += frameTime;
+        // Platform services (the SDK stand-ins) hand their main-thread work over here, before any game code
+        // of the frame runs; what they do may pause the clock for this very frame.
+        FrameStarting?.Invoke();
         float scaled = clock.Paused ? 0f : frameTime * clock.TimeScale;
         clock.DeltaTime = scaled;
         clock.TimeDouble += scaled;

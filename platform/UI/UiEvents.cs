@@ -56,7 +56,7 @@ public static class UiEvents
         int bad = 0;
         for (int i = 0; i < bindings.Count; i++)
         {
-            var problem = bindings[i]?.Problem(valueType) ?? "the binding is empty";
+            var problem = bindings[i] is null ? "the binding is empty" : bindings[i].Problem(valueType);
             if (problem is null) continue;
             bad++;
             Log.Error($"{owner.GetType().Name} on '{owner.name}', {eventName}[{i}]: {problem}.");

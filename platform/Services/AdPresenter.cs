@@ -1,0 +1,206 @@
+using System.Globalization;
+using System.Numerics;
+using Warline.Platform.Core;
+using Warline.Platform.UI;
+
+namespace Warline.Platform.Services;
+
+/// <summary>
+/// Puts the stand-in's advertisements on the screen as interface objects of two canvases of their own, above the
+/// game's: the banner strip along its edge and the full-screen card with its buttons. They are ordinary named
+/// elements ("Close Ad Button"), so the mouse, the keyboard and play scripts reach them like any other button, in
+/// the window and headless. Both canvases outlive scene loads, as the advertisements do.
+/// </summary>
+public sealed class AdPresenter
+{
+    public const string CloseButtonName = "Close Ad Button";
+    public const int BannerSortingOrder = 900;
+    public const int OverlaySortingOrder = 1000;
+
+    static readonly Vector2 CardSize = new(760f, 470f);
+
+    readonly Engine engine;
+    readonly AdvertisingStandIn ads;
+    GameObject? bannerRoot, overlayRoot;
+    Canvas? bannerCanvas;
+    RectTransform? bannerStrip, bannerArt, creative;
+    Text? titleText, bodyText, countdownText, closeLabel;
+    Image? progressFill;
+
+    public AdPresenter(Engine engine, AdvertisingStandIn ads)
+    {
+        this.engine = engine;
+        this.ads = ads;
+    }
+
+    /// <summary>The banner strip's rectangle while a banner shows, for the window to paint its picture into.</summary>
+    public RectTransform? BannerStrip => bannerRoot.IsAlive() && bannerRoot!.activeSelf ? bannerStrip : null;
+
+    /// <summary>The banner's picture area while a banner shows (and no overlay covers it).</summary>
+    public RectTransform? BannerArt => BannerStrip is not null && ads.Overlay is null ? bannerArt : null;
+
+    /// <summary>The card's picture area while an overlay shows.</summary>
+    public RectTransform? Creative => overlayRoot.IsAlive() && overlayRoot!.activeSelf ? creative : null;
+
+    public AdOverlaySession? Session => ads.Overlay;
+
+    /// <summary>Start of each frame, after the services' events: follow the window size and the stand-in's state.</summary>
+    internal void Refresh()
+    {
+        RefreshBanner();
+        RefreshOverlay();
+    }
+
+    void RefreshBanner()
+    {
+        StandInBannerView? shown = null;
+        foreach (var b in ads.Banners)
+            if (b.IsLoaded) { shown = b; break; }
+        if (shown is null)
+        {
+            if (bannerRoot.IsAlive()) bannerRoot!.SetActive(false);
+            return;
+        }
+        if (!bannerRoot.IsAlive()) BuildBanner();
+        var screen = engine.ScreenSize;
+        // Canvas units are pixels here: the banner's size is the service's, not the game's layout's.
+        bannerCanvas!.referenceResolution = screen;
+        var (width, height) = shown.PixelSize((int)screen.X, (int)screen.Y);
+        bool bottom = shown.Position == AdPosition.Bottom;
+        bannerStrip!.anchorMin = new Vector2(0.5f, bottom ? 0f : 1f);
+        bannerStrip.anchorMax = bannerStrip.anchorMin;
+        bannerStrip.pivot = new Vector2(0.5f, bottom ? 0f : 1f);
+        bannerStrip.sizeDelta = new Vector2(width, height);
+        bannerStrip.anchoredPosition = Vector2.Zero;
+        bannerRoot!.SetActive(true);
+    }
+
+    void RefreshOverlay()
+    {
+        var session = ads.Overlay;
+        if (session is null)
+        {
+            if (overlayRoot.IsAlive()) overlayRoot!.SetActive(false);
+            return;
+        }
+        if (!overlayRoot.IsAlive()) BuildOverlay();
+        bool rewarded = session.Kind == AdKind.Rewarded;
+        titleText!.text = rewarded ? "Rewarded advertisement" : "Advertisement";
+        bodyText!.text = rewarded ? "Watch to the end to earn your reward." : "A word from our sponsors.";
+        if (rewarded)
+        {
+            int left = (int)MathF.Ceiling(session.SecondsLeft);
+            countdownText!.text = session.Watched ? "Reward earned!" : "Reward in " + left.ToString(CultureInfo.InvariantCulture) + " s";
+            closeLabel!.text = session.Watched ? "Close" : "Skip";
+            progressFill!.fillAmount = session.Countdown > 0f ? session.Elapsed / session.Countdown : 1f;
+        }
+        else
+        {
+            countdownText!.text = "";
+            closeLabel!.text = "Close";
+        }
+        progressFill!.gameObject.transform.parent!.gameObject.SetActive(rewarded);
+        overlayRoot!.SetActive(true);
+    }
+
+    void CloseClicked() => ads.Overlay?.Close();
+
+    // ---- Building the elements -------------------------------------------------------------------
+
+    void BuildBanner()
+    {
+        bannerRoot = Root("Ad Banner Canvas", BannerSortingOrder, out bannerCanvas);
+        var strip = Element("Ad Banner", bannerRoot.transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(320f, 50f));
+        // The strip takes the pointer, so a press on it never reaches the battlefield under it.
+        AddImage(strip, new Color(0.13f, 0.15f, 0.2f));
+        bannerStrip = strip.GetComponent<RectTransform>();
+        var badge = Element("Ad Banner Badge", strip.transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(40f, 24f));
+        AddImage(badge, new Color(0.98f, 0.76f, 0.18f));
+        AddText(Element("Ad Banner Badge Text", badge.transform, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero), "AD", 16, TextAnchor.MiddleCenter, new Color(0.13f, 0.15f, 0.2f), bold: true);
+        var art = Element("Ad Banner Art", strip.transform, new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(150f, -14f));
+        AddImage(art, new Color(0.2f, 0.45f, 0.8f)).raycastTarget = false;
+        bannerArt = art.GetComponent<RectTransform>();
+        AddText(Element("Ad Banner Text", strip.transform, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(40f, 0f), new Vector2(-200f, 0f)),
+            "Test advertisement", 18, TextAnchor.MiddleCenter, new Color(0.92f, 0.94f, 0.97f), bold: false);
+    }
+
+    void BuildOverlay()
+    {
+        overlayRoot = Root("Ad Overlay Canvas", OverlaySortingOrder, out var canvas);
+        canvas.matchWidthOrHeight = 0.5f;
+        var backdrop = Element("Ad Backdrop", overlayRoot.transform, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        // The backdrop catches every press, so nothing of the game under it can be clicked while the card is up.
+        AddImage(backdrop, new Color(0.02f, 0.03f, 0.06f, 0.88f));
+        var half = new Vector2(0.5f, 0.5f);
+        var card = Element("Ad Card", backdrop.transform, half, half, half, Vector2.Zero, CardSize);
+        AddImage(card, new Color(0.97f, 0.97f, 0.99f));
+        var top = new Vector2(0.5f, 1f);
+        titleText = AddText(Element("Ad Title Text", card.transform, top, top, top, new Vector2(-40f, -22f), new Vector2(560f, 40f)),
+            "", 28, TextAnchor.MiddleLeft, new Color(0.12f, 0.14f, 0.2f), bold: true);
+        var creative = Element("Ad Creative", card.transform, half, half, half, new Vector2(0f, 10f), new Vector2(680f, 250f));
+        AddImage(creative, new Color(0.25f, 0.55f, 0.85f)).raycastTarget = false;
+        this.creative = creative.GetComponent<RectTransform>();
+        var bottom = new Vector2(0.5f, 0f);
+        bodyText = AddText(Element("Ad Body Text", card.transform, bottom, bottom, bottom, new Vector2(-90f, 58f), new Vector2(500f, 34f)),
+            "", 20, TextAnchor.MiddleLeft, new Color(0.25f, 0.28f, 0.35f), bold: false);
+        countdownText = AddText(Element("Ad Countdown Text", card.transform, bottom, bottom, bottom, new Vector2(250f, 58f), new Vector2(200f, 34f)),
+            "", 20, TextAnchor.MiddleRight, new Color(0.85f, 0.45f, 0.1f), bold: true);
+        var track = Element("Ad Progress", card.transform, bottom, bottom, bottom, new Vector2(0f, 26f), new Vector2(680f, 10f));
+        AddImage(track, new Color(0.85f, 0.87f, 0.9f)).raycastTarget = false;
+        var fill = Element("Ad Progress Fill", track.transform, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        progressFill = AddImage(fill, new Color(0.98f, 0.62f, 0.12f));
+        progressFill.raycastTarget = false;
+        progressFill.type = ImageType.Filled;
+        progressFill.fillMethod = FillMethod.Horizontal;
+
+        var corner = new Vector2(1f, 1f);
+        var close = Element(CloseButtonName, card.transform, corner, corner, corner, new Vector2(-16f, -16f), new Vector2(120f, 44f));
+        var closeImage = AddImage(close, new Color(0.16f, 0.19f, 0.27f));
+        var button = close.AddComponent<Button>();
+        button.targetGraphic = closeImage;
+        button.onClick.AddListener(CloseClicked);
+        closeLabel = AddText(Element("Close Ad Button Text", close.transform, Vector2.Zero, Vector2.One, half, Vector2.Zero, Vector2.Zero),
+            "Close", 20, TextAnchor.MiddleCenter, Color.white, bold: true);
+    }
+
+    GameObject Root(string name, int sortingOrder, out Canvas canvas)
+    {
+        engine.MakeCurrent();
+        var root = new GameObject(name) { SurvivesSceneLoad = true };
+        canvas = root.AddComponent<Canvas>();
+        canvas.sortingOrder = sortingOrder;
+        return root;
+    }
+
+    static GameObject Element(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        var rt = go.AddComponent<RectTransform>();
+        rt.anchorMin = anchorMin;
+        rt.anchorMax = anchorMax;
+        rt.pivot = pivot;
+        rt.sizeDelta = size;
+        rt.anchoredPosition = position;
+        return go;
+    }
+
+    static Image AddImage(GameObject go, Color color)
+    {
+        var image = go.AddComponent<Image>();
+        image.color = color;
+        return image;
+    }
+
+    static Text AddText(GameObject go, string text, int size, TextAnchor alignment, Color color, bool bold)
+    {
+        var label = go.AddComponent<Text>();
+        label.text = text;
+        label.fontSize = size;
+        label.alignment = alignment;
+        label.color = color;
+        label.bold = bold;
+        label.wrapping = false;
+        return label;
+    }
+}

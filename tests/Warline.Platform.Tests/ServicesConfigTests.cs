@@ -1,0 +1,79 @@
+using Warline.Platform.Scenes;
+using Warline.Platform.Services;
+
+namespace Warline.Platform.Tests;
+
+public class ServicesConfigTests
+{
+    const string Secret = "do-not-echo-7781";
+
+    [Fact]
+    public void The_shipped_configuration_reads_and_configures_every_service()
+    {
+        var content = new ContentRoot(Warline.Platform.Hosting.ContentLocator.Find());
+        var config = ServicesConfig.Load(content);
+        Assert.NotEqual("", config.Advertising.ApplicationId);
+        Assert.NotEqual("", config.Advertising.BannerUnitId);
+        Assert.NotEqual("", config.Advertising.InterstitialUnitId);
+        Assert.NotEqual("", config.Advertising.RewardedUnitId);
+        Assert.True(config.Analytics.IsConfigured);
+        Assert.True(config.Social.IsConfigured);
+    }
+
+    [Fact]
+    public void A_full_file_reads_every_value()
+    {
+        var config = ServicesConfig.Parse("""
+            {
+              "advertising": { "applicationId": "a", "bannerUnitId": "b", "interstitialUnitId": "i", "rewardedUnitId": "r",
+                "fillRate": 0.25, "loadDelaySeconds": 2, "failLoads": ["Banner", "rewarded"], "rewardedSeconds": 7,
+                "headless": "close", "headlessInterstitialSeconds": 1.5 },
+              "analytics": { "gameKey": "g", "secretKey": "s" },
+              "social": { "applicationId": "f" }
+            }
+            """);
+        var ads = config.Advertising;
+        Assert.Equal(("a", "b", "i", "r"), (ads.ApplicationId, ads.BannerUnitId, ads.InterstitialUnitId, ads.RewardedUnitId));
+        Assert.Equal((0.25f, 2f, 7f, 1.5f), (ads.FillRate, ads.LoadDelaySeconds, ads.RewardedSeconds, ads.HeadlessInterstitialSeconds));
+        Assert.Equal(new[] { AdKind.Banner, AdKind.Rewarded }, ads.FailLoads.OrderBy(k => k));
+        Assert.Equal(HeadlessOverlayMode.Close, ads.Headless);
+        Assert.Equal(("g", "s", "f"), (config.Analytics.GameKey, config.Analytics.SecretKey, config.Social.ApplicationId));
+    }
+
+    [Theory]
+    [InlineData("""{ "advertising": { "fillRate": 1.5 } }""", "advertising.fillRate")]
+    [InlineData("""{ "advertising": { "fillRate": "high" } }""", "advertising.fillRate")]
+    [InlineData("""{ "advertising": { "loadDelaySeconds": -1 } }""", "advertising.loadDelaySeconds")]
+    [InlineData("""{ "advertising": { "failLoads": ["popup"] } }""", "advertising.failLoads[0]")]
+    [InlineData("""{ "advertising": { "headless": "sometimes" } }""", "advertising.headless")]
+    [InlineData("""{ "advertising": { "bannerId": "x" } }""", "advertising.bannerId")]
+    [InlineData("""{ "advertising": { "bannerUnitId": 12 } }""", "advertising.bannerUnitId")]
+    [InlineData("""{ "analytics": "none" }""", "analytics")]
+    [InlineData("""{ "ads": {} }""", "ads")]
+    [InlineData("""{ "analytics": { "gameKey": "do-not-echo-7781" """, "line 1")]
+    public void A_bad_value_is_reported_with_the_file_and_the_field(string json, string field)
+    {
+        var error = Assert.Throws<SceneFormatException>(() => ServicesConfig.Parse(json));
+        Assert.Equal("config/services.json", error.File);
+        Assert.Equal(field, error.Field);
+        Assert.DoesNotContain(Secret, error.Message);
+    }
+
+    [Fact]
+    public void A_missing_file_leaves_every_service_unconfigured()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "warline-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var config = ServicesConfig.Load(new ContentRoot(folder));
+            Assert.Equal("", config.Advertising.ApplicationId);
+            Assert.False(config.Analytics.IsConfigured);
+            Assert.False(config.Social.IsConfigured);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}

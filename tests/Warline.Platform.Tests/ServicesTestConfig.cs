@@ -1,0 +1,33 @@
+using Warline.Platform.Services;
+
+namespace Warline.Platform.Tests;
+
+/// <summary>Small service configurations for the stand-in tests; the ids are made up and checked against the log.</summary>
+public static class ServicesTestConfig
+{
+    public const string AppId = "test-app-7d1e";
+    public const string BannerId = "test-banner-41aa";
+    public const string InterstitialId = "test-interstitial-93bc";
+    public const string RewardedId = "test-rewarded-0f27";
+
+    public static ServicesConfig With(
+        float fillRate = 1f, float loadDelay = 0.1f, HeadlessOverlayMode headless = HeadlessOverlayMode.Manual,
+        float rewardedSeconds = 1f, params AdKind[] failLoads) => new()
+        {
+            Advertising = new AdvertisingSettings
+            {
+                ApplicationId = AppId,
+                BannerUnitId = BannerId,
+                InterstitialUnitId = InterstitialId,
+                RewardedUnitId = RewardedId,
+                FillRate = fillRate,
+                LoadDelaySeconds = loadDelay,
+                FailLoads = new HashSet<AdKind>(failLoads),
+                RewardedSeconds = rewardedSeconds,
+                Headless = headless,
+                HeadlessInterstitialSeconds = 0.2f,
+            },
+            Analytics = new AnalyticsSettings { GameKey = "test-game-key-55e0", SecretKey = "test-secret-key-c3d9" },
+            Social = new SocialSettings { ApplicationId = "test-social-8812" },
+        };
+}
