@@ -1,6 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
-using Warline.Render.Text;
+using Warline.Render.Fonts;
 
 namespace Warline.Render;
 

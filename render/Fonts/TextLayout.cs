@@ -1,4 +1,4 @@
-namespace Warline.Render.Text;
+namespace Warline.Render.Fonts;
 
 /// <summary>
 /// Breaks text into lines: at every line break, and (when wrapping) between words so no line is wider than the

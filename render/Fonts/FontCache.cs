@@ -1,7 +1,7 @@
 using Raylib_cs;
 using Warline.Platform.Diagnostics;
 
-namespace Warline.Render.Text;
+namespace Warline.Render.Fonts;
 
 /// <summary>
 /// The shipped font (DejaVu Sans, regular and bold) rasterised at the sizes text is drawn at, so every size is
