@@ -6,6 +6,7 @@ using Warline.Game.Units;
 using Warline.Platform.Core;
 using Warline.Platform.Hosting;
 using Warline.Platform.Physics;
+using Warline.Platform.Services;
 
 namespace Warline.App;
 
@@ -30,6 +31,7 @@ internal static class Autoplay
                 Console.Error.WriteLine("error: the game scene never became ready.");
                 return 1;
             }
+            WaitOutAdvertisement(host);
             int levelNumber = LevelManagerLevel() + 1;
             BuyUpgrades(host);
             host.Click("Play Button");
@@ -78,9 +80,24 @@ internal static class Autoplay
             ["undecided"] = undecided,
             ["levelno"] = host.Engine.Prefs.GetInt("levelno"),
             ["coins"] = host.Engine.Prefs.GetInt("coins"),
+            ["ads"] = SdkServices.TryGet(host.Engine, out var services) ? services.AdvertisingStandIn.SummaryJson() : null,
         };
         output.WriteLine(summary.ToJsonString());
         return 0;
+    }
+
+    /// <summary>
+    /// A restart may leave a full-screen advertisement up, which holds the game and covers its buttons. The headless
+    /// setting of the services configuration closes it by itself; one that waits for a click gets it after a while.
+    /// </summary>
+    static void WaitOutAdvertisement(HeadlessHost host)
+    {
+        if (!SdkServices.TryGet(host.Engine, out var services)) return;
+        var ads = services.AdvertisingStandIn;
+        if (ads.Overlay is null) return;
+        if (!host.TickUntil(() => ads.Overlay is null, 60 * 10)) host.Click(AdPresenter.CloseButtonName);
+        host.TickUntil(() => ads.Overlay is null, 60);
+        host.Tick();
     }
 
     static int LevelManagerLevel() => LevelManager.instance.IsAlive() ? LevelManager.instance.levelno : 0;

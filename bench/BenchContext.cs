@@ -20,14 +20,14 @@ public sealed class BenchContext
     public int MinSamples { get; init; } = 15;
     public int MaxSamples { get; init; } = 1000;
 
-    /// <summary>Times an operation that can repeat back to back. Fast operations are batched so a sample lasts at least 0.2 ms.</summary>
+    /// <summary>Times an operation that can repeat back to back. Fast operations are batched so a sample lasts at least 1 ms.</summary>
     public BenchResult Measure(string name, long n, Action operation, IReadOnlyDictionary<string, object>? extra = null)
     {
         var warm = Stopwatch.StartNew();
         long warmRuns = 0;
         while (warm.Elapsed < WarmUp || warmRuns < 3) { operation(); warmRuns++; }
         double perRunTicks = warm.ElapsedTicks / (double)warmRuns;
-        int batch = (int)Math.Clamp(Stopwatch.Frequency * 0.0002 / Math.Max(perRunTicks, 1), 1, 1_000_000);
+        int batch = (int)Math.Clamp(Stopwatch.Frequency * 0.001 / Math.Max(perRunTicks, 1), 1, 1_000_000);
 
         var samples = new List<double>(MaxSamples);
         long ops = 0;
@@ -111,6 +111,8 @@ public sealed class BenchContext
             ["n"] = n,
             ["median_us"] = Math.Round(median, 3),
             ["alloc_bytes"] = allocPerOp,
+            // The fastest sample shows how much a busy machine lifted the median.
+            ["min_us"] = Math.Round(samples[0], 3),
             ["samples"] = samples.Count,
         };
         if (extra is not null)

@@ -8,5 +8,6 @@ public static class BenchSuites
         new CoreSuite(),
         new QualitySuite(),
         new AnimationSuite(),
+        new PhysicsSuite(),
     };
 }

@@ -52,6 +52,7 @@ public sealed class DesktopHost : IScriptTarget
             engine.Step(dt);
             Raylib.BeginDrawing();
             SimpleSceneDrawer.Draw(engine);
+            UiRenderer.Draw(engine);
             AdOverlayDrawer.Draw(engine);
             Raylib.EndDrawing();
             frames++;

@@ -8,8 +8,13 @@ public sealed class BoxCollider : Collider
     public Vector3 center;
     public Vector3 size = Vector3.One;
 
+    Vector3 usedCenter, usedSize = new(float.NaN);
+
+    internal override bool InputsUnchanged() => usedCenter == center && usedSize == size;
+
     internal override void ComputeShape(in Matrix4x4 m, out WorldShape s)
     {
+        usedCenter = center; usedSize = size;
         var x = Axis(m, 0); var y = Axis(m, 1); var z = Axis(m, 2);
         float lx = x.Length(), ly = y.Length(), lz = z.Length();
         s = default;

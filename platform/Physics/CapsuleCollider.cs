@@ -10,8 +10,16 @@ public sealed class CapsuleCollider : Collider
     public float height = 2f;
     public int direction = 1;
 
+    Vector3 usedCenter;
+    float usedRadius = float.NaN, usedHeight;
+    int usedDirection;
+
+    internal override bool InputsUnchanged() =>
+        usedCenter == center && usedRadius == radius && usedHeight == height && usedDirection == direction;
+
     internal override void ComputeShape(in Matrix4x4 m, out WorldShape s)
     {
+        usedCenter = center; usedRadius = radius; usedHeight = height; usedDirection = direction;
         int d = direction is >= 0 and <= 2 ? direction : 1;
         var axis = Axis(m, d);
         float axisScale = axis.Length();

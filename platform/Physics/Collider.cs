@@ -86,17 +86,20 @@ public abstract class Collider : Component
         return null;
     }
 
-    /// <summary>The world shape, recomputed when the transform changed since it was last taken.</summary>
+    /// <summary>The world shape, recomputed when the transform or the shape's own values changed since it was last taken.</summary>
     internal ref readonly WorldShape CurrentShape()
     {
         var t = transform;
-        if (shapeVersion != t.version)
+        if (shapeVersion != t.version || !InputsUnchanged())
         {
             ComputeShape(t.localToWorldMatrix, out shape);
             shapeVersion = t.version;
         }
         return ref shape;
     }
+
+    /// <summary>True while the designer values the shape was last computed from are still the same.</summary>
+    internal abstract bool InputsUnchanged();
 
     /// <summary>The shape in world space for this object's world matrix.</summary>
     internal abstract void ComputeShape(in Matrix4x4 world, out WorldShape shape);

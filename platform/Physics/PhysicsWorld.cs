@@ -29,23 +29,28 @@ public sealed class PhysicsWorld
     Vector3[] predicted = Array.Empty<Vector3>();
     Vector3[] correction = Array.Empty<Vector3>();
     Vector3[] inverseMass = Array.Empty<Vector3>();
+    int[] correctedIn = Array.Empty<int>();
 
     // Per-collider working state, by collider slot.
     WorldShape[] shapes = Array.Empty<WorldShape>();
-    Vector3[] boxMin = Array.Empty<Vector3>(), boxMax = Array.Empty<Vector3>();
+    Aabb[] boxes = Array.Empty<Aabb>();
     int[] colliderBody = Array.Empty<int>();
     bool[] colliderTrigger = Array.Empty<bool>();
     bool[] colliderLarge = Array.Empty<bool>();
     int[] smallIds = Array.Empty<int>(), largeIds = Array.Empty<int>();
 
+    // What the queries test, by collider slot, kept side by side so a ray walks memory in order. An entry is valid
+    // while its transform's version is the one noted; otherwise it is taken afresh.
+    WorldShape[] queryShapes = Array.Empty<WorldShape>();
+    Aabb[] queryBoxes = Array.Empty<Aabb>();
+    Transform[] queryTransforms = Array.Empty<Transform>();
+    int[] queryVersions = Array.Empty<int>();
+
     readonly UniformGrid grid = new();
     readonly PairList candidates = new();
-    readonly PairList contacts = new();
     readonly PairList triggerPairs = new();
-    Vector3[] contactNormal = new Vector3[64];
-    float[] contactGap = new float[64];
-    float[] contactImpulse = new float[64];
-    bool[] contactActive = new bool[64];
+    SolverContact[] contacts = new SolverContact[64];
+    int contactCount;
     readonly TriggerTracker triggers = new();
 
     internal PhysicsWorld(Engine engine) => this.engine = engine;
@@ -53,7 +58,7 @@ public sealed class PhysicsWorld
     public Vector3 gravity = new(0f, -9.81f, 0f);
 
     /// <summary>Rounds of removing the velocity that drives touching solids into each other, per step.</summary>
-    public int velocityIterations = 8;
+    public int velocityIterations = 6;
 
     /// <summary>Rounds of pushing still overlapping solids apart, per step.</summary>
     public int positionIterations = 3;
@@ -62,7 +67,7 @@ public sealed class PhysicsWorld
     public float largeColliderSize = 12f;
 
     /// <summary>How far apart shapes may be and still be taken as candidates for a contact within the step.</summary>
-    public float contactMargin = 0.1f;
+    public float contactMargin = 0.05f;
 
     public int BodyCount { get { int n = 0; foreach (var b in bodies) if (b is not null) n++; return n; } }
 
@@ -97,7 +102,11 @@ public sealed class PhysicsWorld
         c.serial = nextSerial++;
         c.body = c.FindBody();
         c.shapeVersion = -1;
+        c.warmCount = 0;
         colliders.Add(c);
+        Ensure(ref queryShapes, colliders.Count); Ensure(ref queryBoxes, colliders.Count); Ensure(ref queryTransforms, colliders.Count); Ensure(ref queryVersions, colliders.Count);
+        queryTransforms[c.slot] = c.transform;
+        queryVersions[c.slot] = -1;
     }
 
     internal void RemoveCollider(Collider c)
@@ -147,15 +156,14 @@ public sealed class PhysicsWorld
         Compact();
         int nb = bodies.Count, nc = colliders.Count;
         Ensure(ref basePosition, nb); Ensure(ref bodyVelocity, nb); Ensure(ref predicted, nb);
-        Ensure(ref correction, nb); Ensure(ref inverseMass, nb);
-        Ensure(ref shapes, nc); Ensure(ref boxMin, nc); Ensure(ref boxMax, nc);
-        Ensure(ref colliderBody, nc); Ensure(ref colliderTrigger, nc); Ensure(ref colliderLarge, nc); Ensure(ref smallIds, nc); Ensure(ref largeIds, nc);
+        Ensure(ref correction, nb); Ensure(ref inverseMass, nb); Ensure(ref correctedIn, nb);
+        Ensure(ref shapes, nc); Ensure(ref boxes, nc); Ensure(ref colliderBody, nc); Ensure(ref colliderTrigger, nc);
+        Ensure(ref colliderLarge, nc); Ensure(ref smallIds, nc); Ensure(ref largeIds, nc);
 
         Integrate(dt, nb);
         int small = 0, large = 0;
         TakeShapes(nc, dt, ref small, ref large);
         FindCandidates(small, large);
-        Classify();
         PrepareContacts(dt);
         SolveVelocities(dt);
         KeepImpulses();
@@ -174,11 +182,12 @@ public sealed class PhysicsWorld
             var rb = bodies[i]!;
             basePosition[i] = rb.transform.position;
             correction[i] = Vector3.Zero;
+            predicted[i] = Vector3.Zero;
+            correctedIn[i] = -2;
             var v = rb.velocity;
             if (rb.isKinematic)
             {
                 inverseMass[i] = Vector3.Zero;
-                predicted[i] = Vector3.Zero;
                 bodyVelocity[i] = v;
                 rb.pendingForce = rb.pendingAcceleration = Vector3.Zero;
                 continue;
@@ -195,7 +204,6 @@ public sealed class PhysicsWorld
             if ((k & RigidbodyConstraints.FreezePositionZ) != 0) { v.Z = 0; w.Z = 0; }
             inverseMass[i] = w;
             bodyVelocity[i] = v;
-            predicted[i] = Vector3.Zero;
             Rotate(rb, dt);
         }
     }
@@ -217,20 +225,23 @@ public sealed class PhysicsWorld
         rb.transform.rotation = Quaternion.Normalize(turn * rb.transform.rotation);
     }
 
+    float Travel(int b, float dt) => b >= 0 ? bodyVelocity[b].Length() * dt : 0f;
+
     /// <summary>World shapes where the bodies stand now; each box grows by how far its body may travel this step.</summary>
     void TakeShapes(int nc, float dt, ref int small, ref int large)
     {
         for (int i = 0; i < nc; i++)
         {
             var c = colliders[i]!;
-            c.ComputeShape(c.transform.localToWorldMatrix, out shapes[i]);
+            shapes[i] = c.CurrentShape();
             int b = c.body?.slot ?? -1;
             colliderBody[i] = b;
             colliderTrigger[i] = c.isTrigger;
-            ref var s = ref shapes[i];
-            var m = new Vector3(contactMargin + (b >= 0 ? Travel(b, dt) : 0f));
-            boxMin[i] = s.min - m;
-            boxMax[i] = s.max + m;
+            ref readonly var s = ref shapes[i];
+            var m = new Vector3(contactMargin + Travel(b, dt));
+            ref var box = ref boxes[i];
+            box.min = s.min - m;
+            box.max = s.max + m;
             var size = s.max - s.min;
             colliderLarge[i] = size.X > largeColliderSize || size.Z > largeColliderSize;
             if (colliderLarge[i]) largeIds[large++] = i;
@@ -241,70 +252,63 @@ public sealed class PhysicsWorld
     void FindCandidates(int small, int large)
     {
         candidates.Clear();
-        grid.Build(boxMin, boxMax, smallIds, small);
-        grid.FindPairs(boxMin, boxMax, smallIds, small, candidates);
+        grid.Build(boxes, smallIds, small);
+        grid.FindPairs(boxes, smallIds, small, candidates);
         // Large colliders are few: test them against everything, keeping the pair in index order.
         for (int l = 0; l < large; l++)
         {
             int L = largeIds[l];
-            for (int k = 0; k < small; k++) TryAdd(smallIds[k], L);
-            for (int k = l + 1; k < large; k++) TryAdd(L, largeIds[k]);
+            ref readonly var bl = ref boxes[L];
+            for (int k = 0; k < small; k++)
+            {
+                int i = smallIds[k];
+                if (!boxes[i].Overlaps(bl)) continue;
+                if (i < L) candidates.Add(i, L); else candidates.Add(L, i);
+            }
+            for (int k = l + 1; k < large; k++)
+                if (boxes[largeIds[k]].Overlaps(bl)) candidates.Add(L, largeIds[k]);
         }
     }
 
-    void TryAdd(int i, int j)
-    {
-        var a0 = boxMin[i]; var a1 = boxMax[i]; var b0 = boxMin[j]; var b1 = boxMax[j];
-        if (a0.X > b1.X || b0.X > a1.X || a0.Y > b1.Y || b0.Y > a1.Y || a0.Z > b1.Z || b0.Z > a1.Z) return;
-        if (i < j) candidates.Add(i, j); else candidates.Add(j, i);
-    }
-
-    float Travel(int b, float dt) => bodyVelocity[b].Length() * dt;
-
     bool Movable(int b) => b >= 0 && inverseMass[b] != Vector3.Zero;
 
-    void Classify()
+    Vector3 Weight(int body) => body >= 0 ? inverseMass[body] : Vector3.Zero;
+
+    /// <summary>
+    /// Sorts the candidates into trigger pairs and solid contacts; for each solid pair within reach takes the
+    /// normal and the gap, and starts from the impulse the pair needed in the last step.
+    /// </summary>
+    void PrepareContacts(float dt)
     {
-        contacts.Clear();
         triggerPairs.Clear();
+        contactCount = 0;
         for (int k = 0; k < candidates.Count; k++)
         {
             int i = candidates.A[k], j = candidates.B[k];
             int bi = colliderBody[i], bj = colliderBody[j];
             if (bi == bj) continue;   // two static shapes, or two shapes of one body
-            if (colliderTrigger[i] || colliderTrigger[j]) triggerPairs.Add(i, j);
-            else if (Movable(bi) || Movable(bj)) contacts.Add(i, j);
-        }
-        if (contactNormal.Length < contacts.Count)
-        {
-            contactNormal = new Vector3[contacts.A.Length];
-            contactGap = new float[contacts.A.Length];
-            contactImpulse = new float[contacts.A.Length];
-            contactActive = new bool[contacts.A.Length];
-        }
-    }
-
-    /// <summary>Normal and gap of every solid pair that is, or may come, within reach during the step.</summary>
-    void PrepareContacts(float dt)
-    {
-        for (int k = 0; k < contacts.Count; k++)
-        {
-            int i = contacts.A[k], j = contacts.B[k];
-            int bi = colliderBody[i], bj = colliderBody[j];
-            float reach = contactMargin + (bi >= 0 ? Travel(bi, dt) : 0f) + (bj >= 0 ? Travel(bj, dt) : 0f);
-            contactImpulse[k] = 0f;
-            contactActive[k] = Narrowphase.Penetration(shapes[i], Vector3.Zero, shapes[j], Vector3.Zero, reach, out var n, out float depth);
-            contactNormal[k] = n;
-            contactGap[k] = MathF.Max(0f, -depth);
-            if (!contactActive[k]) continue;
-            // Start from the impulse the pair needed last step.
+            if (colliderTrigger[i] || colliderTrigger[j]) { triggerPairs.Add(i, j); continue; }
+            if (!Movable(bi) && !Movable(bj)) continue;
+            float reach = contactMargin + Travel(bi, dt) + Travel(bj, dt);
+            if (!Narrowphase.Penetration(shapes[i], Vector3.Zero, shapes[j], Vector3.Zero, reach, out var n, out float depth)) continue;
+            var wi = Weight(bi); var wj = Weight(bj);
+            float denom = Vector3.Dot(n * n, wi + wj);
+            if (denom <= 1e-12f) continue;   // both sides locked along this normal
+            if (contactCount == contacts.Length) Array.Resize(ref contacts, contactCount * 2);
+            ref var c = ref contacts[contactCount++];
+            c.colliderA = i; c.colliderB = j; c.bodyA = bi; c.bodyB = bj;
+            c.normal = n;
+            c.gap = MathF.Max(0f, -depth);
+            c.weightA = wi; c.weightB = wj;
+            c.inverseDenominator = 1f / denom;
             KeeperOf(i, j, out var keeper, out var other);
-            float warm = keeper.WarmImpulse(other.serial);
-            if (warm <= 0f) continue;
-            contactImpulse[k] = warm;
-            var impulse = n * warm;
-            if (bi >= 0) bodyVelocity[bi] -= Weight(bi) * impulse;
-            if (bj >= 0) bodyVelocity[bj] += Weight(bj) * impulse;
+            c.impulse = keeper.WarmImpulse(other.serial);
+            if (c.impulse > 0f)
+            {
+                var p = n * c.impulse;
+                if (bi >= 0) bodyVelocity[bi] -= wi * p;
+                if (bj >= 0) bodyVelocity[bj] += wj * p;
+            }
         }
     }
 
@@ -318,48 +322,17 @@ public sealed class PhysicsWorld
 
     void KeepImpulses()
     {
-        for (int k = 0; k < contacts.Count; k++)
+        for (int k = 0; k < contactCount; k++)
         {
-            KeeperOf(contacts.A[k], contacts.B[k], out var keeper, out _);
+            KeeperOf(contacts[k].colliderA, contacts[k].colliderB, out var keeper, out _);
             keeper.warmCount = 0;
         }
-        for (int k = 0; k < contacts.Count; k++)
+        for (int k = 0; k < contactCount; k++)
         {
-            if (!contactActive[k] || contactImpulse[k] <= 0f) continue;
-            KeeperOf(contacts.A[k], contacts.B[k], out var keeper, out var other);
-            keeper.KeepImpulse(other.serial, contactImpulse[k]);
-        }
-    }
-
-    Vector3 Offset(int body) => body >= 0 ? correction[body] : Vector3.Zero;
-
-    Vector3 Weight(int body) => body >= 0 ? inverseMass[body] : Vector3.Zero;
-
-    /// <summary>
-    /// Projects overlapping solids apart, each pair by its full depth shared by inverse mass per free axis, a few
-    /// rounds in a row so a push passes through a crowd. Velocities are not derived from these pushes, so a
-    /// pressed crowd gains no speed from them, upward or otherwise.
-    /// </summary>
-    void SolvePositions()
-    {
-        for (int it = 0; it < positionIterations; it++)
-        {
-            bool any = false;
-            for (int k = 0; k < contacts.Count; k++)
-            {
-                int i = contacts.A[k], j = contacts.B[k];
-                int bi = colliderBody[i], bj = colliderBody[j];
-                if (!Narrowphase.Penetration(shapes[i], Offset(bi), shapes[j], Offset(bj), out var n, out float depth)) continue;
-                var wi = Weight(bi); var wj = Weight(bj);
-                var nn = n * n;
-                float denom = Vector3.Dot(nn, wi + wj);
-                if (denom <= 1e-12f) continue;
-                var push = n * (depth / denom);
-                if (bi >= 0) correction[bi] -= wi * push;
-                if (bj >= 0) correction[bj] += wj * push;
-                any = true;
-            }
-            if (!any) break;
+            ref readonly var c = ref contacts[k];
+            if (c.impulse <= 0f) continue;
+            KeeperOf(c.colliderA, c.colliderB, out var keeper, out var other);
+            keeper.KeepImpulse(other.serial, c.impulse);
         }
     }
 
@@ -371,26 +344,23 @@ public sealed class PhysicsWorld
     void SolveVelocities(float dt)
     {
         float inverseDt = 1f / dt;
+        var v = bodyVelocity;
         for (int it = 0; it < velocityIterations; it++)
         {
-            for (int k = 0; k < contacts.Count; k++)
+            for (int k = 0; k < contactCount; k++)
             {
-                if (!contactActive[k]) continue;
-                int bi = colliderBody[contacts.A[k]], bj = colliderBody[contacts.B[k]];
-                var n = contactNormal[k];
-                var vi = bi >= 0 ? bodyVelocity[bi] : Vector3.Zero;
-                var vj = bj >= 0 ? bodyVelocity[bj] : Vector3.Zero;
-                float closing = Vector3.Dot(vj - vi, n) + contactGap[k] * inverseDt;
-                float old = contactImpulse[k];
-                if (closing >= 0f && old == 0f) continue;
-                var wi = Weight(bi); var wj = Weight(bj);
-                float denom = Vector3.Dot(n * n, wi + wj);
-                if (denom <= 1e-12f) continue;
-                float total = MathF.Max(0f, old - closing / denom);
-                contactImpulse[k] = total;
-                var impulse = n * (total - old);
-                if (bi >= 0) bodyVelocity[bi] = vi - wi * impulse;
-                if (bj >= 0) bodyVelocity[bj] = vj + wj * impulse;
+                ref var c = ref contacts[k];
+                int bi = c.bodyA, bj = c.bodyB;
+                var vi = bi >= 0 ? v[bi] : Vector3.Zero;
+                var vj = bj >= 0 ? v[bj] : Vector3.Zero;
+                float closing = Vector3.Dot(vj - vi, c.normal) + c.gap * inverseDt;
+                float old = c.impulse;
+                float total = MathF.Max(0f, old - closing * c.inverseDenominator);
+                if (total == old) continue;
+                c.impulse = total;
+                var p = c.normal * (total - old);
+                if (bi >= 0) v[bi] = vi - c.weightA * p;
+                if (bj >= 0) v[bj] = vj + c.weightB * p;
             }
         }
     }
@@ -398,11 +368,40 @@ public sealed class PhysicsWorld
     /// <summary>Moves every free body's shapes on by its solved velocity.</summary>
     void Advance(int nb, int nc, float dt)
     {
-        for (int i = 0; i < nb; i++) predicted[i] = bodies[i]!.isKinematic ? Vector3.Zero : bodyVelocity[i] * dt;
+        for (int i = 0; i < nb; i++) predicted[i] = inverseMass[i] == Vector3.Zero ? Vector3.Zero : bodyVelocity[i] * dt;
         for (int i = 0; i < nc; i++)
         {
             int b = colliderBody[i];
             if (b >= 0 && predicted[b] != Vector3.Zero) shapes[i].Translate(predicted[b]);
+        }
+    }
+
+    Vector3 Offset(int body) => body >= 0 ? correction[body] : Vector3.Zero;
+
+    /// <summary>
+    /// Projects overlapping solids apart, each pair by its full depth shared by inverse mass per free axis. After the
+    /// first round only pairs with a body that moved since are looked at again. Velocities are not derived from
+    /// these pushes, so a pressed crowd gains no speed from them, upward or otherwise.
+    /// </summary>
+    void SolvePositions()
+    {
+        for (int it = 0; it < positionIterations; it++)
+        {
+            bool any = false;
+            for (int k = 0; k < contactCount; k++)
+            {
+                ref readonly var c = ref contacts[k];
+                int bi = c.bodyA, bj = c.bodyB;
+                if (it > 0 && (bi < 0 || correctedIn[bi] < it - 1) && (bj < 0 || correctedIn[bj] < it - 1)) continue;
+                if (!Narrowphase.Penetration(shapes[c.colliderA], Offset(bi), shapes[c.colliderB], Offset(bj), out var n, out float depth)) continue;
+                float denom = Vector3.Dot(n * n, c.weightA + c.weightB);
+                if (denom <= 1e-12f) continue;
+                var push = n * (depth / denom);
+                if (bi >= 0 && c.weightA != Vector3.Zero) { correction[bi] -= c.weightA * push; correctedIn[bi] = it; }
+                if (bj >= 0 && c.weightB != Vector3.Zero) { correction[bj] += c.weightB * push; correctedIn[bj] = it; }
+                any = true;
+            }
+            if (!any) break;
         }
     }
 
@@ -426,9 +425,33 @@ public sealed class PhysicsWorld
             int b = colliderBody[i];
             if (b >= 0 && correction[b] != Vector3.Zero) shapes[i].Translate(correction[b]);
             var c = colliders[i]!;
+            var t = c.transform;
             c.shape = shapes[i];
-            c.shapeVersion = c.transform.version;
+            c.shapeVersion = t.version;
+            queryShapes[i] = shapes[i];
+            queryBoxes[i].min = shapes[i].min;
+            queryBoxes[i].max = shapes[i].max;
+            queryTransforms[i] = t;
+            queryVersions[i] = t.version;
         }
+    }
+
+    /// <summary>
+    /// The box of the collider in a slot for a query, brought up to date if its transform moved since; the full
+    /// shape then waits in <see cref="queryShapes"/>. Shape values edited since the last step count from the next.
+    /// </summary>
+    ref readonly Aabb QueryBox(int i, Collider c)
+    {
+        var t = queryTransforms[i];
+        if (queryVersions[i] != t.version)
+        {
+            ref var s = ref queryShapes[i];
+            s = c.CurrentShape();
+            queryBoxes[i].min = s.min;
+            queryBoxes[i].max = s.max;
+            queryVersions[i] = t.version;
+        }
+        return ref queryBoxes[i];
     }
 
     void FindTriggerOverlaps()
@@ -453,11 +476,13 @@ public sealed class PhysicsWorld
         bool found = false;
         var o = ray.origin; var d = ray.direction;
         var inv = new Vector3(1f / d.X, 1f / d.Y, 1f / d.Z);
-        foreach (var c in colliders)
+        for (int i = 0; i < colliders.Count; i++)
         {
+            var c = colliders[i];
             if (c is null) continue;
-            ref readonly var s = ref c.CurrentShape();
-            if (!RayTests.Aabb(s.min, s.max, o, inv, best)) continue;
+            ref readonly var box = ref QueryBox(i, c);
+            if (!RayTests.Aabb(box.min, box.max, o, inv, best)) continue;
+            ref readonly var s = ref queryShapes[i];
             if (!RayTests.Cast(s, o, d, best, out float t, out var n)) continue;
             if (found && t >= best) continue;   // equal distances keep the collider registered first
             best = t;
@@ -476,11 +501,13 @@ public sealed class PhysicsWorld
         int count = 0;
         var o = ray.origin; var d = ray.direction;
         var inv = new Vector3(1f / d.X, 1f / d.Y, 1f / d.Z);
-        foreach (var c in colliders)
+        for (int i = 0; i < colliders.Count; i++)
         {
+            var c = colliders[i];
             if (c is null) continue;
-            ref readonly var s = ref c.CurrentShape();
-            if (!RayTests.Aabb(s.min, s.max, o, inv, maxDistance)) continue;
+            ref readonly var box = ref QueryBox(i, c);
+            if (!RayTests.Aabb(box.min, box.max, o, inv, maxDistance)) continue;
+            ref readonly var s = ref queryShapes[i];
             if (!RayTests.Cast(s, o, d, maxDistance, out float t, out var n)) continue;
             var h = new RaycastHit { point = o + d * t, normal = n, distance = t, collider = c };
             // Insertion into the sorted buffer; when it is full the farthest hit falls off.
@@ -500,13 +527,14 @@ public sealed class PhysicsWorld
     {
         var probe = new WorldShape { kind = ShapeKind.Sphere, a = center, b = center, radius = radius, upright = true };
         int count = 0;
-        foreach (var c in colliders)
+        for (int i = 0; i < colliders.Count && count < results.Length; i++)
         {
-            if (c is null || count == results.Length) continue;
-            ref readonly var s = ref c.CurrentShape();
+            var c = colliders[i];
+            if (c is null) continue;
+            ref readonly var s = ref QueryBox(i, c);
             if (s.min.X > center.X + radius || s.max.X < center.X - radius || s.min.Y > center.Y + radius ||
                 s.max.Y < center.Y - radius || s.min.Z > center.Z + radius || s.max.Z < center.Z - radius) continue;
-            if (Narrowphase.Penetration(probe, Vector3.Zero, s, Vector3.Zero, out _, out _)) results[count++] = c;
+            if (Narrowphase.Penetration(probe, Vector3.Zero, queryShapes[i], Vector3.Zero, out _, out _)) results[count++] = c;
         }
         return count;
     }

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Warline.Platform.Physics;
 
 /// <summary>
@@ -12,7 +10,6 @@ internal sealed class UniformGrid
 {
     int[] cellStart = new int[1];
     int[] entries = Array.Empty<int>();
-    int[] x0 = Array.Empty<int>(), z0 = Array.Empty<int>(), x1 = Array.Empty<int>(), z1 = Array.Empty<int>();
     float originX, originZ, inverseCell;
     int nx, nz;
 
@@ -23,27 +20,21 @@ internal sealed class UniformGrid
     /// Sorts the boxes <paramref name="ids"/>[0..count) into cells. The cell edge follows the boxes' mean size and
     /// grows when they are spread so thinly that the grid would hold many more cells than boxes.
     /// </summary>
-    public void Build(Vector3[] min, Vector3[] max, int[] ids, int count)
+    public void Build(Aabb[] boxes, int[] ids, int count)
     {
-        if (x0.Length < min.Length)
-        {
-            int n = min.Length;
-            Array.Resize(ref x0, n); Array.Resize(ref z0, n); Array.Resize(ref x1, n); Array.Resize(ref z1, n);
-        }
         if (count == 0) { nx = nz = 0; return; }
         float lx = float.MaxValue, lz = float.MaxValue, hx = float.MinValue, hz = float.MinValue, sum = 0f;
         for (int k = 0; k < count; k++)
         {
-            int i = ids[k];
-            lx = MathF.Min(lx, min[i].X); lz = MathF.Min(lz, min[i].Z);
-            hx = MathF.Max(hx, max[i].X); hz = MathF.Max(hz, max[i].Z);
-            sum += (max[i].X - min[i].X) + (max[i].Z - min[i].Z);
+            ref readonly var b = ref boxes[ids[k]];
+            lx = MathF.Min(lx, b.min.X); lz = MathF.Min(lz, b.min.Z);
+            hx = MathF.Max(hx, b.max.X); hz = MathF.Max(hz, b.max.Z);
+            sum += (b.max.X - b.min.X) + (b.max.Z - b.min.Z);
         }
-        float cell = MathF.Max(0.25f, 0.75f * sum / count);   // about 1.5 × the mean box edge
+        float cell = MathF.Max(0.25f, sum / count);   // about twice the mean box edge: most boxes cover one to four cells
         float w = hx - lx, d = hz - lz;
-        float maxCells = 4f * count + 64f;
-        if ((w / cell + 1f) * (d / cell + 1f) > maxCells) cell = MathF.Max(cell, MathF.Sqrt(w * d / maxCells) + 1e-3f);
-        while ((w / cell + 1f) * (d / cell + 1f) > maxCells * 2f) cell *= 1.5f;   // long thin spreads
+        float maxCells = 2f * count + 64f;
+        while ((w / cell + 1f) * (d / cell + 1f) > maxCells) cell *= 1.25f;   // thinly spread boxes
         CellSize = cell;
         inverseCell = 1f / cell;
         originX = lx; originZ = lz;
@@ -55,11 +46,11 @@ internal sealed class UniformGrid
         int total = 0;
         for (int k = 0; k < count; k++)
         {
-            int i = ids[k];
-            x0[i] = CellX(min[i].X); z0[i] = CellZ(min[i].Z); x1[i] = CellX(max[i].X); z1[i] = CellZ(max[i].Z);
-            for (int z = z0[i]; z <= z1[i]; z++)
-                for (int x = x0[i]; x <= x1[i]; x++) cellStart[z * nx + x + 1]++;
-            total += (x1[i] - x0[i] + 1) * (z1[i] - z0[i] + 1);
+            ref var b = ref boxes[ids[k]];
+            b.x0 = CellX(b.min.X); b.z0 = CellZ(b.min.Z); b.x1 = CellX(b.max.X); b.z1 = CellZ(b.max.Z);
+            for (int z = b.z0; z <= b.z1; z++)
+                for (int x = b.x0; x <= b.x1; x++) cellStart[z * nx + x + 1]++;
+            total += (b.x1 - b.x0 + 1) * (b.z1 - b.z0 + 1);
         }
         for (int c = 0; c < cells; c++) cellStart[c + 1] += cellStart[c];
         if (entries.Length < total) entries = new int[Math.Max(total, entries.Length * 2)];
@@ -67,8 +58,9 @@ internal sealed class UniformGrid
         for (int k = 0; k < count; k++)
         {
             int i = ids[k];
-            for (int z = z0[i]; z <= z1[i]; z++)
-                for (int x = x0[i]; x <= x1[i]; x++) entries[cellStart[z * nx + x]++] = i;
+            ref readonly var b = ref boxes[i];
+            for (int z = b.z0; z <= b.z1; z++)
+                for (int x = b.x0; x <= b.x1; x++) entries[cellStart[z * nx + x]++] = i;
         }
         for (int c = cells; c > 0; c--) cellStart[c] = cellStart[c - 1];
         cellStart[0] = 0;
@@ -78,26 +70,25 @@ internal sealed class UniformGrid
     int CellZ(float z) => Math.Clamp((int)((z - originZ) * inverseCell), 0, nz - 1);
 
     /// <summary>Appends each pair (i, j), i before j in <paramref name="ids"/> order, whose boxes overlap.</summary>
-    public void FindPairs(Vector3[] min, Vector3[] max, int[] ids, int count, PairList pairs)
+    public void FindPairs(Aabb[] boxes, int[] ids, int count, PairList pairs)
     {
         if (nx == 0) return;
         for (int k = 0; k < count; k++)
         {
             int i = ids[k];
-            var mi = min[i]; var ma = max[i];
-            for (int z = z0[i]; z <= z1[i]; z++)
-                for (int x = x0[i]; x <= x1[i]; x++)
+            var bi = boxes[i];
+            for (int z = bi.z0; z <= bi.z1; z++)
+                for (int x = bi.x0; x <= bi.x1; x++)
                 {
                     int c = z * nx + x;
                     for (int e = cellStart[c], end = cellStart[c + 1]; e < end; e++)
                     {
                         int j = entries[e];
                         if (j <= i) continue;
+                        ref readonly var bj = ref boxes[j];
                         // Report the pair only in the first cell both boxes share.
-                        if (Math.Max(x0[i], x0[j]) != x || Math.Max(z0[i], z0[j]) != z) continue;
-                        var mj = min[j]; var xj = max[j];
-                        if (mi.X > xj.X || mj.X > ma.X || mi.Y > xj.Y || mj.Y > ma.Y || mi.Z > xj.Z || mj.Z > ma.Z) continue;
-                        pairs.Add(i, j);
+                        if ((bi.x0 > bj.x0 ? bi.x0 : bj.x0) != x || (bi.z0 > bj.z0 ? bi.z0 : bj.z0) != z) continue;
+                        if (bi.Overlaps(bj)) pairs.Add(i, j);
                     }
                 }
         }

@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Warline.Platform.Core;
 using Warline.Platform.Diagnostics;
 
@@ -90,9 +91,21 @@ public sealed class AdvertisingStandIn : IAdvertisingSdk
 
     /// <summary>A one-line account for run summaries; never names an id.</summary>
     public string Summary() =>
-        $"headless overlays: {Settings.Headless.ToString().ToLowerInvariant()}, fill {Settings.FillRate:0.##}, " +
+        $"headless setting: {Settings.Headless.ToString().ToLowerInvariant()}, fill {Settings.FillRate:0.##}, " +
         $"loads {requests.Count} ({requests.Count(r => r.Succeeds)} filled), interstitials shown {InterstitialsShown}, " +
         $"rewarded shown {RewardedShown}, rewards {RewardsEarned}";
+
+    /// <summary>The same account as JSON, for the headless bot's summary.</summary>
+    public JsonObject SummaryJson() => new()
+    {
+        ["headless"] = Settings.Headless.ToString().ToLowerInvariant(),
+        ["fillRate"] = Settings.FillRate,
+        ["loads"] = requests.Count,
+        ["filled"] = requests.Count(r => r.Succeeds),
+        ["interstitialsShown"] = InterstitialsShown,
+        ["rewardedShown"] = RewardedShown,
+        ["rewards"] = RewardsEarned,
+    };
 
     // ---- For the handles ---------------------------------------------------------------------------
 

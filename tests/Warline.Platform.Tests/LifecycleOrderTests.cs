@@ -151,6 +151,35 @@ public class LifecycleOrderTests
         Assert.Equal(2, log.Count(e => e == "Child.FixedUpdate"));
     }
 
+    [Theory]
+    [InlineData("Awake")]
+    [InlineData("Start")]
+    [InlineData("Update")]
+    [InlineData("LateUpdate")]
+    public void An_exception_in_a_callback_is_logged_with_object_and_type_and_the_frame_goes_on(string hook)
+    {
+        using var world = new TestWorld();
+        Diagnostics.Log.ClearRecent();
+        var failing = new GameObject("Faulty");
+        failing.SetActive(false);
+        var bad = failing.AddComponent<HookLogger>();
+        Action<HookLogger> boom = _ => throw new InvalidOperationException("boom");
+        switch (hook)
+        {
+            case "Awake": bad.onAwake = boom; break;
+            case "Start": bad.onStart = boom; break;
+            case "Update": bad.onUpdate = boom; break;
+            case "LateUpdate": bad.onLateUpdate = boom; break;
+        }
+        failing.SetActive(true);
+        Make("After");
+        world.Tick(2);
+
+        Assert.Equal(2, HookLog.Text.Split(' ').Count(e => e == "After.Update"));
+        Assert.Equal(2, HookLog.Text.Split(' ').Count(e => e == "Faulty.Update"));
+        Assert.Contains(Diagnostics.Log.Recent, l => l.Contains($"HookLogger.{hook}") && l.Contains("'Faulty'") && l.Contains("boom"));
+    }
+
     static HookLogger Make(string name) => new GameObject(name).AddComponent<HookLogger>();
 
     static GameObject MakeInactive(string name)

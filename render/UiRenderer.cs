@@ -1,0 +1,282 @@
+using System.Numerics;
+using Raylib_cs;
+using Warline.Platform.Core;
+using Warline.Platform.Rendering;
+using Warline.Platform.UI;
+using Color = Raylib_cs.Color;
+using Rect = Warline.Platform.UI.Rect;
+using Image = Warline.Platform.UI.Image;
+
+namespace Warline.Render;
+
+/// <summary>
+/// Draws the interface over the 3D scene: world-space canvases in 3D at their transforms (depth tested against the
+/// scene), then the screen-space canvases by sorting order, an open drop-down list, and the immediate-mode GUI.
+/// Pictures and fonts come from <see cref="TextureFor"/> and <see cref="FontFor"/> when the drawing side provides
+/// them; until then images are plain colour and text uses the built-in font.
+/// </summary>
+internal static unsafe class UiRenderer
+{
+    /// <summary>The texture for a sprite's key ("coin", "portrait/spearman"), or null to draw the plain colour.</summary>
+    internal static Func<string, Texture2D?>? TextureFor;
+
+    /// <summary>The font for a pixel size and weight, with its letter spacing; null uses the built-in font.</summary>
+    internal static Func<float, bool, (Font font, float spacing)>? FontFor;
+
+    const int Triangles = 0x0004;
+
+    static readonly List<UiRendererVertex> vertices = new();
+    static readonly UiRendererTextCache textCache = new();
+    static readonly Vector2[] outlineOffsets = new Vector2[4];
+    static Font currentFont;
+    static float currentSpacing;
+    static readonly Func<string, float> measure = s => Raylib.MeasureTextEx(currentFont, s, currentSize, currentSpacing).X;
+    static float currentSize;
+
+    public static void Draw(Engine engine)
+    {
+        var ui = engine.Ui;
+        ui.Layout();
+        float height = engine.ScreenSize.Y;
+        Rlgl.DisableBackfaceCulling();
+        DrawWorldCanvases(ui);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        foreach (var canvas in ui.Canvases)
+        {
+            if (canvas.renderMode != RenderMode.ScreenSpaceOverlay || !canvas.isRootCanvas) continue;
+            foreach (var rt in canvas.elements) DrawElement(ui, rt, height, world: false);
+        }
+        // World-space labels go on top, at their projected place (raylib text is flat on the screen).
+        foreach (var canvas in ui.Canvases)
+        {
+            if (canvas.renderMode != RenderMode.WorldSpace || !canvas.isRootCanvas) continue;
+            foreach (var rt in canvas.elements)
+                if (ui.IsShown(rt) && rt.gameObject.GetComponent<Text>() is { } text && text.isActiveAndEnabled) DrawText(text, rt, height);
+        }
+        if (ui.OpenDropdown is { } open) DrawOpenList(open, height);
+        foreach (var command in ui.GuiCommands) DrawGui(command);
+        textCache.Trim();
+    }
+
+    // ---- World-space canvases ------------------------------------------------------------------
+
+    static void DrawWorldCanvases(UiSystem ui)
+    {
+        bool any = false;
+        foreach (var canvas in ui.Canvases) any |= canvas.renderMode == RenderMode.WorldSpace && canvas.isRootCanvas;
+        var cam = Camera.main;
+        if (!any || cam is null) return;
+        var pos = cam.transform.position;
+        var camera = new Camera3D
+        {
+            Position = Mirror(pos),
+            Target = Mirror(pos + cam.transform.forward),
+            Up = Mirror(cam.transform.up),
+            FovY = cam.fieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
+        Raylib.BeginMode3D(camera);
+        Rlgl.DisableBackfaceCulling();
+        // The scene still hides a bar behind a unit, but the flat layers of one canvas lie in one plane: they paint
+        // over each other in draw order instead of fighting in the depth buffer.
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        foreach (var canvas in ui.Canvases)
+        {
+            if (canvas.renderMode != RenderMode.WorldSpace || !canvas.isRootCanvas) continue;
+            foreach (var rt in canvas.elements) DrawElement(ui, rt, 0f, world: true);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Raylib.EndMode3D();
+    }
+
+    // Our world is left-handed (+Z forward); OpenGL's is right-handed, so z flips on the way in.
+    static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    // ---- Elements ------------------------------------------------------------------------------
+
+    static void DrawElement(UiSystem ui, RectTransform rt, float screenHeight, bool world)
+    {
+        var go = rt.gameObject;
+        if (!go.activeInHierarchy) return;
+        var outline = go.GetComponent<Outline>();
+        bool outlined = outline is not null && outline.isActiveAndEnabled;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case Image image when image.isActiveAndEnabled:
+                    DrawImage(image, rt, screenHeight, world, outlined ? outline : null);
+                    break;
+                case Text text when text.isActiveAndEnabled && !world && ui.IsShown(rt):
+                    DrawText(text, rt, screenHeight, outlined ? outline : null);
+                    break;
+            }
+        }
+    }
+
+    static void DrawImage(Image image, RectTransform rt, float screenHeight, bool world, Outline? outline)
+    {
+        vertices.Clear();
+        UiRendererGeometry.Image(rt.rect, image.type, image.fillMethod, image.fillAmount, image.fillOrigin, image.fillClockwise, vertices);
+        if (vertices.Count == 0) return;
+        var m = rt.transform.localToWorldMatrix;
+        uint texture = Rlgl.GetTextureIdDefault();
+        if (image.sprite is { } sprite && TextureFor?.Invoke(sprite.texture) is { } tex) texture = tex.Id;
+        if (outline is not null)
+        {
+            var d = outline.effectDistance;
+            outlineOffsets[0] = new Vector2(d.X, d.Y);
+            outlineOffsets[1] = new Vector2(-d.X, d.Y);
+            outlineOffsets[2] = new Vector2(d.X, -d.Y);
+            outlineOffsets[3] = new Vector2(-d.X, -d.Y);
+            var oc = outline.effectColor;
+            oc.a *= image.drawColor.a;
+            // The outline follows the element's shape, not the picture's, so it is drawn untextured.
+            foreach (var offset in outlineOffsets) Emit(m, offset, ToColor(oc), Rlgl.GetTextureIdDefault(), screenHeight, world);
+        }
+        Emit(m, Vector2.Zero, ToColor(image.drawColor), texture, screenHeight, world);
+    }
+
+    static void Emit(Matrix4x4 m, Vector2 offset, Color c, uint texture, float screenHeight, bool world)
+    {
+        Rlgl.CheckRenderBatchLimit(vertices.Count);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(Triangles);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        foreach (var v in vertices)
+        {
+            var p = Vector3.Transform(new Vector3(v.position + offset, 0f), m);
+            Rlgl.TexCoord2f(v.uv.X, 1f - v.uv.Y);
+            if (world) Rlgl.Vertex3f(p.X, p.Y, -p.Z);
+            else Rlgl.Vertex2f(p.X, screenHeight - p.Y);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    // ---- Text ----------------------------------------------------------------------------------
+
+    static void UseFont(float size, bool bold)
+    {
+        currentSize = MathF.Max(1f, size);
+        if (FontFor is not null)
+        {
+            (currentFont, currentSpacing) = FontFor(currentSize, bold);
+            return;
+        }
+        currentFont = Raylib.GetFontDefault();
+        currentSpacing = currentSize / 10f;   // the built-in font's own spacing rule
+    }
+
+    static void DrawText(Text text, RectTransform rt, float screenHeight, Outline? outline = null)
+    {
+        if (string.IsNullOrEmpty(text.text)) return;
+        var r = rt.ScreenRect;
+        var local = rt.rect;
+        float scale = local.height > 0f ? r.height / local.height : 1f;
+        UseFont(text.fontSize * scale, text.bold);
+        var e = textCache.Get(text, text.text, currentSize, r.width, text.wrapping, (nint)currentFont.Texture.Id, currentSpacing, measure);
+        var colour = ToColor(text.drawColor);
+        if (outline is not null)
+        {
+            var oc = outline.effectColor;
+            oc.a *= text.drawColor.a;
+            var d = outline.effectDistance * scale;
+            var c = ToColor(oc);
+            DrawLines(e, r, screenHeight, text.alignment, text.lineSpacing, new Vector2(d.X, -d.Y), c, text.bold);
+            DrawLines(e, r, screenHeight, text.alignment, text.lineSpacing, new Vector2(-d.X, -d.Y), c, text.bold);
+            DrawLines(e, r, screenHeight, text.alignment, text.lineSpacing, new Vector2(d.X, d.Y), c, text.bold);
+            DrawLines(e, r, screenHeight, text.alignment, text.lineSpacing, new Vector2(-d.X, d.Y), c, text.bold);
+        }
+        DrawLines(e, r, screenHeight, text.alignment, text.lineSpacing, Vector2.Zero, colour, text.bold);
+    }
+
+    // Lines inside a screen rectangle (origin bottom left) by alignment; raylib draws from the top left.
+    static void DrawLines(UiRendererTextCache.Entry e, Rect r, float screenHeight, TextAnchor alignment, float lineSpacing, Vector2 offset, Color colour, bool bold)
+    {
+        float lineHeight = currentSize * 1.15f * (lineSpacing <= 0f ? 1f : lineSpacing);
+        float total = lineHeight * (e.lines.Count - 1) + currentSize;
+        float top = screenHeight - r.yMax;
+        int row = (int)alignment / 3, column = (int)alignment % 3;
+        float y = row switch { 0 => top, 1 => top + (r.height - total) * 0.5f, _ => top + r.height - total };
+        bool fakeBold = bold && FontFor is null;
+        for (int i = 0; i < e.lines.Count; i++)
+        {
+            float w = e.widths[i];
+            float x = column switch { 0 => r.x, 1 => r.x + (r.width - w) * 0.5f, _ => r.xMax - w };
+            var at = new Vector2(MathF.Round(x + offset.X), MathF.Round(y + offset.Y));
+            fixed (byte* p = e.lines[i])
+            {
+                Raylib.DrawTextEx(currentFont, (sbyte*)p, at, currentSize, currentSpacing, colour);
+                if (fakeBold) Raylib.DrawTextEx(currentFont, (sbyte*)p, at + new Vector2(1, 0), currentSize, currentSpacing, colour);
+            }
+            y += lineHeight;
+        }
+    }
+
+    // ---- Drop-down list and the GUI pass -------------------------------------------------------
+
+    static void DrawOpenList(Dropdown d, float screenHeight)
+    {
+        var list = d.ListScreenRect;
+        Raylib.DrawRectangleRec(ToRaylib(list, screenHeight), ToColor(d.listColor));
+        Raylib.DrawRectangleLinesEx(ToRaylib(list, screenHeight), 1f, new Color(0, 0, 0, 90));
+        var caption = d.captionText;
+        float scale = d.rectTransform.rect.height > 0f ? d.rectTransform.ScreenRect.height / d.rectTransform.rect.height : 1f;
+        UseFont((caption?.fontSize ?? 14) * scale, false);
+        var textColour = ToColor(d.itemTextColor);
+        for (int i = 0; i < d.options.Count; i++)
+        {
+            var item = d.ItemScreenRect(i);
+            var box = ToRaylib(item, screenHeight);
+            if (i == d.highlightedItem) Raylib.DrawRectangleRec(box, ToColor(d.itemHighlightColor));
+            float pad = MathF.Max(4f, item.height * 0.3f);
+            if (i == d.value)
+            {
+                float s = item.height * 0.25f;
+                Raylib.DrawRectangleRec(new Rectangle(box.X + pad * 0.5f, box.Y + (box.Height - s) * 0.5f, s, s), ToColor(d.itemCheckColor));
+            }
+            var option = d.options[i] ?? "";
+            var e = textCache.Get(option, option, currentSize, item.width - pad * 2f, false, (nint)currentFont.Texture.Id, currentSpacing, measure);
+            var inner = new Rect(item.x + pad * 1.5f, item.y, item.width - pad * 2f, item.height);
+            DrawLines(e, inner, screenHeight, TextAnchor.MiddleLeft, 1f, Vector2.Zero, textColour, false);
+        }
+    }
+
+    static void DrawGui(GuiCommand command)
+    {
+        var style = command.style;
+        var r = command.rect;
+        // GUI space already has its origin at the top left, as raylib does.
+        var box = new Rectangle(r.x, r.y, r.width, r.height);
+        if (command.kind == GuiCommandKind.Box)
+        {
+            if (style.background.a > 0f) Raylib.DrawRectangleRec(box, ToColor(style.background));
+            if (style.borderWidth > 0f && style.border.a > 0f) Raylib.DrawRectangleLinesEx(box, style.borderWidth, ToColor(style.border));
+        }
+        if (string.IsNullOrEmpty(command.text)) return;
+        UseFont(style.fontSize, false);
+        var lines = new List<string>();
+        UiRendererTextLayout.Wrap(command.text, r.width, true, measure, lines);
+        int row = (int)style.alignment / 3, column = (int)style.alignment % 3;
+        float lineHeight = currentSize * 1.15f;
+        float total = lineHeight * (lines.Count - 1) + currentSize;
+        float y = row switch { 0 => r.y + 2f, 1 => r.y + (r.height - total) * 0.5f, _ => r.yMax - total - 2f };
+        foreach (var line in lines)
+        {
+            float w = measure(line);
+            float x = column switch { 0 => r.x + 2f, 1 => r.x + (r.width - w) * 0.5f, _ => r.xMax - w - 2f };
+            Raylib.DrawTextEx(currentFont, line, new Vector2(MathF.Round(x), MathF.Round(y)), currentSize, currentSpacing, ToColor(style.textColor));
+            y += lineHeight;
+        }
+    }
+
+    static Rectangle ToRaylib(Rect r, float screenHeight) => new(r.x, screenHeight - r.yMax, r.width, r.height);
+
+    static Color ToColor(Platform.Core.Color c) =>
+        new((byte)(Math.Clamp(c.r, 0, 1) * 255 + 0.5f), (byte)(Math.Clamp(c.g, 0, 1) * 255 + 0.5f), (byte)(Math.Clamp(c.b, 0, 1) * 255 + 0.5f), (byte)(Math.Clamp(c.a, 0, 1) * 255 + 0.5f));
+}
