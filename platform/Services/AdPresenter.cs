@@ -135,7 +135,7 @@ public sealed class AdPresenter
         var card = Element("Ad Card", backdrop.transform, half, half, half, Vector2.Zero, CardSize);
         AddImage(card, new Color(0.97f, 0.97f, 0.99f));
         var top = new Vector2(0.5f, 1f);
-        titleText = AddText(Element("Ad Title Text", card.transform, top, top, top, new Vector2(-40f, -22f), new Vector2(560f, 40f)),
+        titleText = AddText(Element("Ad Title Text", card.transform, top, top, top, new Vector2(-60f, -22f), new Vector2(560f, 40f)),
             "", 28, TextAnchor.MiddleLeft, new Color(0.12f, 0.14f, 0.2f), bold: true);
         var creative = Element("Ad Creative", card.transform, half, half, half, new Vector2(0f, 10f), new Vector2(680f, 250f));
         AddImage(creative, new Color(0.25f, 0.55f, 0.85f)).raycastTarget = false;
