@@ -44,7 +44,7 @@ public sealed class PhysicsWorld
     WorldShape[] queryShapes = Array.Empty<WorldShape>();
     Aabb[] queryBoxes = Array.Empty<Aabb>();
     Transform[] queryTransforms = Array.Empty<Transform>();
-    int[] queryVersions = Array.Empty<int>();
+    long[] queryVersions = Array.Empty<long>();
 
     readonly UniformGrid grid = new();
     readonly PairList candidates = new();
