@@ -138,9 +138,12 @@ public sealed class Transform : Component
 
     /// <summary>
     /// Changes whenever this transform's world placement may have changed: its own values, its parent, or anything
-    /// above it. It is the newest stamp along the chain to the root, so a change high up needs no walk down.
+    /// above it. It is the newest stamp along the chain to the root, so a change high up needs no walk down; the
+    /// low half of it is enough to tell two readings apart (they would need four billion changes in between).
     /// </summary>
-    internal long version
+    internal int version => (int)Stamp;
+
+    long Stamp
     {
         get
         {
@@ -181,7 +184,7 @@ public sealed class Transform : Component
     {
         get
         {
-            long stamp = version;
+            long stamp = Stamp;
             if (worldCacheStamp == stamp) return worldCache;
             var local = Matrix4x4.CreateScale(localScaleField) * Matrix4x4.CreateFromQuaternion(localRotationField) * Matrix4x4.CreateTranslation(localPositionField);
             worldCache = parentField is null ? local : local * parentField.localToWorldMatrix;

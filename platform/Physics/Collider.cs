@@ -49,7 +49,7 @@ public abstract class Collider : Component
 
     // The shape as of the last step or query, valid while the transform's version matches.
     internal WorldShape shape;
-    internal long shapeVersion = -1;
+    internal int shapeVersion = -1;
 
     public bool enabled
     {

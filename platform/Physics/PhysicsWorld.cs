@@ -44,7 +44,7 @@ public sealed class PhysicsWorld
     WorldShape[] queryShapes = Array.Empty<WorldShape>();
     Aabb[] queryBoxes = Array.Empty<Aabb>();
     Transform[] queryTransforms = Array.Empty<Transform>();
-    long[] queryVersions = Array.Empty<long>();
+    int[] queryVersions = Array.Empty<int>();
 
     readonly UniformGrid grid = new();
     readonly PairList candidates = new();
