@@ -51,6 +51,9 @@ public class UiManager : Behaviour
     /// <summary>How fast the bars close on their targets, per second.</summary>
     const float BarEasing = 10f;
 
+    /// <summary>A difference no bar can show (a twentieth of a pixel on a 1,000-pixel bar).</summary>
+    const float BarSnap = 0.00005f;
+
     protected override void Awake() => instance = this;
 
     public void Init()
@@ -75,8 +78,18 @@ public class UiManager : Behaviour
     protected override void Update()
     {
         float step = BarEasing * Time.deltaTime;
-        elixirImageFiller.fillAmount = Mathf.Lerp(elixirImageFiller.fillAmount, elixirFillTarget, step);
-        enemyCounterFiller.fillAmount = Mathf.Lerp(enemyCounterFiller.fillAmount, enemyCounter, step);
+        elixirImageFiller.fillAmount = Ease(elixirImageFiller.fillAmount, elixirFillTarget, step);
+        enemyCounterFiller.fillAmount = Ease(enemyCounterFiller.fillAmount, enemyCounter, step);
+    }
+
+    /// <summary>
+    /// Eases toward the target and lands on it once the rest is invisible: easing alone stalls a hair above an
+    /// empty bar, and the bar's edge marker hides only on an exactly empty one.
+    /// </summary>
+    static float Ease(float current, float target, float step)
+    {
+        float next = Mathf.Lerp(current, target, step);
+        return MathF.Abs(next - target) < BarSnap ? target : next;
     }
 
     /// <summary>Aims the elixir bar and writes "left/total": the left part grouped, the total in plain digits.</summary>

@@ -19,6 +19,10 @@ public sealed class Animator : Behaviour
     /// </summary>
     const double CycleEndShare = 0.05;
 
+    /// <summary>
+    /// The state machine to play. Set before the object comes alive (as templates do), its first pose is in place
+    /// before the first physics step; set later, it takes over at the next animation step.
+    /// </summary>
     public AnimatorController? controller;
 
     /// <summary>Playback speed: 1 is normal, 0 freezes the animation. Negative or invalid values count as 0.</summary>

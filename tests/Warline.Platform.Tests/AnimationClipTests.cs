@@ -1,6 +1,7 @@
 using System.Numerics;
 using Warline.Platform.Animation;
 using Warline.Platform.Core;
+using Warline.Platform.Physics;
 using Warline.Platform.Scenes;
 using static Warline.Platform.Tests.AnimationTestHost;
 
@@ -11,7 +12,9 @@ public sealed class AnimationClipTests
     /// <summary>Unit / Body / RightArm / Sword, the sword one unit along the arm's forward axis.</summary>
     static (Animator animator, Transform arm, Transform sword) Swordsman(AnimationTestHost host, AnimationClip clip)
     {
+        // Built switched off and then switched on, as a spawned template comes alive: already posed for the first physics step.
         var unit = new GameObject("Unit");
+        unit.SetActive(false);
         var body = new GameObject("Body");
         body.transform.SetParent(unit.transform, false);
         var arm = new GameObject("RightArm");
@@ -22,6 +25,7 @@ public sealed class AnimationClipTests
         sword.transform.localPosition = new Vector3(0, 0, 1f);
         var animator = unit.AddComponent<Animator>();
         animator.controller = new AnimatorController { name = "Swing", states = new[] { State("Swing", clip) } };
+        unit.SetActive(true);
         return (animator, arm.transform, sword.transform);
     }
 
@@ -50,6 +54,40 @@ public sealed class AnimationClipTests
         // The sword, one unit along the turned arm, has swung 45 degrees around the shoulder.
         var expected = new Vector3(0.5f, 3f, 0f) + Vector3.Transform(Vector3.UnitZ, MathUtil.Euler(0, 45, 0));
         Assert.True(Vector3.Distance(expected, sword.position) < 1e-4f, $"sword at {sword.position}, expected {expected}");
+    }
+
+    [Fact]
+    public void A_swung_trigger_touches_what_the_clip_swings_it_into()
+    {
+        using var host = new AnimationTestHost(0.02f);
+        var clip = new AnimationClip
+        {
+            name = "Swing",
+            length = 1f,
+            curves = new[] { Curve("Body/RightArm", ClipProperty.Rotation, (0f, new Vector3(0, -90, 0)), (1f, new Vector3(0, 90, 0))) },
+        };
+        var (animator, _, sword) = Swordsman(host, clip);
+        var blade = sword.gameObject.AddComponent<SphereCollider>();
+        blade.isTrigger = true;
+        blade.radius = 0.2f;
+        sword.gameObject.AddComponent<Rigidbody>().isKinematic = true;
+        // A post in front of the unit, only reached once the arm has turned to face +Z.
+        var post = new GameObject("Post");
+        post.transform.position = new Vector3(0.5f, 1f, 1.2f);
+        post.AddComponent<SphereCollider>().radius = 0.2f;
+        var counter = post.AddComponent<BladeContactCounter>();
+
+        host.Tick(10);
+        Assert.Equal(0, counter.contacts);
+        host.Tick(50);
+        Assert.Equal(1, counter.contacts);
+        Assert.NotNull(animator);
+    }
+
+    sealed class BladeContactCounter : Behaviour
+    {
+        public int contacts;
+        protected internal override void OnTriggerEnter(Collider other) => contacts++;
     }
 
     [Theory]

@@ -1,0 +1,50 @@
+using Warline.Game.Economy;
+using Warline.Platform.UI;
+
+namespace Warline.Game.Tests.Run;
+
+public class UnlockProgressTests
+{
+    [Theory]
+    [InlineData(0, "archer", "1%", "20%", 0.2f)]
+    [InlineData(4, "archer", "81%", "100%", 1f)]
+    [InlineData(5, "viking", "1%", "20%", 0.2f)]
+    [InlineData(7, "viking", "41%", "60%", 0.6f)]
+    [InlineData(14, "cavalry", "81%", "100%", 1f)]
+    public void EachWonLevelCountsAFifthOfTheNextUnitUpToItsTarget(int wonIndex, string unit, string firstStep, string to, float target)
+    {
+        using var world = new GameWorld(("levelno", wonIndex), ("isTutorailUpgradeOver", 1));
+        world.WinLevel();
+        world.TickSeconds(2.52f);
+        var picture = world.Object("New Unit Picture").GetComponent<Image>()!;
+        Assert.True(world.Shown("New Unit Panel"));
+        // The count-up takes its first step as the screen opens.
+        Assert.Equal(firstStep, world.Text("New Unit Percent"));
+        Assert.Equal("silhouette/" + unit, world.Object("New Unit Silhouette").GetComponent<Image>()!.sprite!.texture);
+        Assert.Equal("portrait/" + unit, picture.sprite!.texture);
+
+        world.TickSeconds(0.5f);
+        Assert.True(picture.fillAmount > target - 0.2f && picture.fillAmount < target);
+
+        world.TickSeconds(1.5f);
+        Assert.Equal(to, world.Text("New Unit Percent"));
+        Assert.Equal(target, picture.fillAmount);
+        Assert.Equal(target, world.Object("Level Complete").GetComponent<NewCharacterScript>()!.percentage);
+    }
+
+    [Fact]
+    public void PastTheLastUnitThePanelHidesAndTheCoinsMoveToTheMiddle()
+    {
+        using var world = new GameWorld(("levelno", 15), ("isTutorailUpgradeOver", 1));
+        world.WinLevel();
+        world.TickSeconds(2.6f);
+
+        Assert.False(world.Shown("New Unit Panel"));
+        Assert.Equal("100%", world.Text("New Unit Percent"));
+        Assert.Equal(1f, world.Object("New Unit Picture").GetComponent<Image>()!.fillAmount);
+        Assert.Equal("portrait/cavalry", world.Object("New Unit Picture").GetComponent<Image>()!.sprite!.texture);
+        var coins = world.Object("Earned Coins").transform.localPosition;
+        Assert.Equal(0f, coins.X);
+        Assert.Equal(0f, coins.Y);
+    }
+}
