@@ -75,10 +75,10 @@ public sealed class QualityCalibrationTemplateTests : IDisposable
     {
         var panel = SecretPanel();
         panel.SetActive(true);
+        host.FrameTime = 0.5f / 17f * 1.0001f;   // 34 frames a second: stays where it starts
         var dq = Spawn().GetComponent<DeviceQualitySettings>()!;
         Assert.True(dq.testingMode);
-        host.FrameTime = 0.5f / 17f * 1.0001f;   // 34 frames a second: stays where it starts
-        dq.DefineAndSetQualityLevel();
+        Assert.True(dq.fpsCalculating);         // a fresh device measures by itself
         Assert.True(host.TickUntil(() => dq.areSettingsDone, 3000));
 
         Assert.False(host.Engine.FindAnyByName("Quality Testing")!.activeSelf);
