@@ -10,5 +10,6 @@ public static class BenchSuites
         new AnimationSuite(),
         new PhysicsSuite(),
         new UiSuite(),
+        new ServicesSuite(),
     };
 }
