@@ -25,7 +25,8 @@ internal static class Autoplay
         int wins = 0, fails = 0, undecided = 0;
         for (int played = 0; played < levels; played++)
         {
-            if (!host.TickUntil(() => GameManager.instance.IsAlive() && GameManager.instance.gameState == GameState.ready, 600))
+            // An advertisement overlay holds the game (and takes the pointer) until it closes.
+            if (!host.TickUntil(() => !host.Engine.Clock.Paused && GameManager.instance.IsAlive() && GameManager.instance.gameState == GameState.ready, 60 * 120))
             {
                 Console.Error.WriteLine("error: the game scene never became ready.");
                 return 1;
@@ -34,6 +35,11 @@ internal static class Autoplay
             int levelNumber = LevelManagerLevel() + 1;
             BuyUpgrades(host);
             host.Click("Play Button");
+            if (GameManager.instance.gameState != GameState.running)
+            {
+                Console.Error.WriteLine($"error: level {levelNumber}: the play button did not start the run.");
+                return 1;
+            }
             host.TickUntil(() => GameStatic.isCameraLocated, 120);
             host.Tick(2);
             int troops = DrawArmy(host);
@@ -103,6 +109,10 @@ internal static class Autoplay
     /// <summary>Buys the cheapest affordable upgrade until none is affordable.</summary>
     static void BuyUpgrades(HeadlessHost host)
     {
+        // The upgrade tutorial sits over the menu until one of its purchases is made.
+        if (GameObject.Find("Upgrade Tutorial Panel") is not null)
+            foreach (var name in new[] { "Energy Tutorial Button", "Power Tutorial Button", "Gold Tutorial Button" })
+                if (host.Click(name) && GameObject.Find("Upgrade Tutorial Panel") is null) break;
         for (int guard = 0; guard < 20; guard++)
         {
             bool bought = false;
@@ -116,7 +126,10 @@ internal static class Autoplay
         }
     }
 
-    /// <summary>Drags rows of troops across the drawing ground, strongest unlocked kinds first, until the elixir runs out.</summary>
+    /// <summary>
+    /// Draws the army in rows across the drawing ground: a melee front, spearmen behind it, cavalry on the flanks
+    /// and archers at the back, each row with its share of the elixir, until the elixir runs out.
+    /// </summary>
     static int DrawArmy(HeadlessHost host)
     {
         var gc = GameController.instance;
@@ -124,37 +137,46 @@ internal static class Autoplay
         var ground = FindDrawGround();
         if (cam is null || ground is null) return 0;
         var b = ground.Value;
-        string[] kinds = { "Cavalry Button", "Viking Button", "Spearman Button", "Archer Button" };
-        int row = 0;
-        foreach (var kind in kinds)
+        bool archers = Unlocked("Archer Button"), vikings = Unlocked("Viking Button"), cavalry = Unlocked("Cavalry Button");
+        var rows = new List<(string button, float depth, float share)>();
+        if (vikings) rows.Add(("Viking Button", 0.85f, 0.3f));
+        rows.Add(("Spearman Button", 0.7f, vikings ? 0.25f : 0.6f));
+        if (cavalry) rows.Add(("Cavalry Button", 0.55f, 0.25f));
+        if (archers) rows.Add(("Archer Button", 0.3f, 1f));
+        rows.Add(("Spearman Button", 0.45f, 1f));   // whatever is left
+        int budget = gc.totalElixir;
+        foreach (var (button, depth, share) in rows)
         {
-            var button = GameObject.Find(kind);
-            if (button is null) continue;
-            var ui = button.GetComponent<Platform.UI.Button>();
-            if (ui is not null && !ui.interactable) continue;
-            host.Click(kind);
-            for (int pass = 0; pass < 3 && gc.totalElixir > 0; pass++)
+            if (gc.totalElixir <= 0) break;
+            int allotment = Math.Max(1, (int)(budget * share));
+            host.Click(button);
+            for (int pass = 0; pass < 4 && allotment > 0 && gc.totalElixir > 0; pass++)
             {
-                // Rows from the front of the ground toward the back; archers stay behind.
-                float fz = kind == "Archer Button" ? 0.2f + 0.08f * pass : 0.75f - 0.12f * row;
-                fz = Math.Clamp(fz, 0.1f, 0.9f);
-                float z = b.min.Z + (b.max.Z - b.min.Z) * fz;
-                int spent = gc.totalElixir;
-                DragLine(host, cam, new Vector3(b.min.X + 0.5f, b.max.Y, z), new Vector3(b.max.X - 0.5f, b.max.Y, z));
-                row++;
-                if (gc.totalElixir == spent) break;
+                float z = b.min.Z + (b.max.Z - b.min.Z) * Math.Clamp(depth - 0.07f * pass, 0.05f, 0.95f);
+                int before = gc.totalElixir;
+                DragLine(host, cam, new Vector3(b.min.X + 0.6f, b.max.Y, z), new Vector3(b.max.X - 0.6f, b.max.Y, z),
+                    () => before - gc.totalElixir >= allotment);
+                int spent = before - gc.totalElixir;
+                allotment -= spent;
+                if (spent == 0) break;
             }
         }
         return GameObject.FindGameObjectsWithTag("Knight").Length;
     }
 
-    static void DragLine(HeadlessHost host, Platform.Rendering.Camera cam, Vector3 from, Vector3 to)
+    static bool Unlocked(string buttonName)
     {
-        const int Steps = 40;
+        var button = GameObject.Find(buttonName)?.GetComponent<Platform.UI.Button>();
+        return button is not null && button.interactable;
+    }
+
+    static void DragLine(HeadlessHost host, Platform.Rendering.Camera cam, Vector3 from, Vector3 to, Func<bool> enough)
+    {
+        const int Steps = 60;
         var first = cam.WorldToScreenPoint(from);
         host.PointerDown(new Vector2(first.X, first.Y));
         host.Tick();
-        for (int i = 1; i <= Steps; i++)
+        for (int i = 1; i <= Steps && !enough(); i++)
         {
             var p = cam.WorldToScreenPoint(Vector3.Lerp(from, to, i / (float)Steps));
             host.PointerMove(new Vector2(p.X, p.Y));

@@ -9,5 +9,7 @@ public static class BenchSuites
         new QualitySuite(),
         new AnimationSuite(),
         new PhysicsSuite(),
+        new UiSuite(),
+        new ServicesSuite(),
     };
 }

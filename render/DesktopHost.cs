@@ -1,19 +1,31 @@
 using System.Numerics;
 using Raylib_cs;
+using Warline.Platform.Audio;
 using Warline.Platform.Core;
+using Warline.Platform.Diagnostics;
 using Warline.Platform.Hosting;
-using Warline.Platform.Rendering;
+using Warline.Render.Audio;
+using Warline.Render.Scene;
+using Warline.Render.Textures;
 
 namespace Warline.Render;
 
-/// <summary>The window: real frame times, input from the keyboard and mouse, the scene drawn every frame.</summary>
+/// <summary>
+/// The window: real frame times, input from the keyboard and mouse, the scene and interface drawn every frame.
+/// F11 or Alt+Enter toggles fullscreen, F3 the graphics read-out, Escape asks the game to back out of the current
+/// screen. The window remembers its size between runs.
+/// </summary>
 public sealed class DesktopHost : IScriptTarget
 {
+    const int DefaultWidth = 1280, DefaultHeight = 720;
+
     readonly DesktopSettings settings;
     readonly Engine engine;
     ScriptRunner? script;
     string? pendingShot;
     bool quit;
+    int appliedVsync = -1;
+    string appliedPointer = "";
 
     DesktopHost(DesktopSettings settings)
     {
@@ -25,16 +37,35 @@ public sealed class DesktopHost : IScriptTarget
 
     int Loop()
     {
+        var dataDir = settings.Engine.DataDirectory;
+        var remembered = WindowSettingsFile.Load(dataDir);
+        int width = settings.Width ?? remembered?.width ?? DefaultWidth;
+        int height = settings.Height ?? remembered?.height ?? DefaultHeight;
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(settings.Width, settings.Height, "Warline");
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(width, height, "Warline");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("error: the window could not be opened (is there a display?).");
             return 1;
         }
-        if (settings.Fullscreen) Raylib.ToggleFullscreen();
+        Raylib.SetWindowMinSize(320, 240);
+        if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
         Raylib.SetExitKey(KeyboardKey.Null);
+
+        var audio = new AudioOutput();
+        Sfx.Output = audio;
+        TextDrawer.Initialise(engine.Content.RootPath);
+        var portraits = new PortraitPainter(engine);
+        var textures = new TextureLibrary(portraits.Render);
+        TextureLibrary.Shared = textures;
+        UiRenderer.TextureFor = key => textures.Get(key);
+        UiRenderer.FontFor = (size, bold) => (TextDrawer.FontFor(size, bold), 0f);
+        portraits.RenderAllUnits(textures);
+        var scene = new SceneRenderer(textures);
+        var overlay = new StatsOverlay();
+
         engine.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         settings.PrepareStore?.Invoke(engine);
         engine.Scenes.LoadNow(settings.Scene);
@@ -43,43 +74,106 @@ public sealed class DesktopHost : IScriptTarget
         int frames = 0;
         double started = Raylib.GetTime();
         bool shotTaken = false;
+        int lastW = width, lastH = height;
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested && !quit)
         {
-            engine.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            HandleWindowKeys(overlay);
+            ApplyQuality();
+            int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+            engine.ScreenSize = new Vector2(sw, sh);
             RaylibInput.Poll(engine.Input, engine.ScreenSize.Y);
             script?.BeforeFrame();
             float dt = Math.Min(Raylib.GetFrameTime(), 0.25f);
             engine.Step(dt);
+
             Raylib.BeginDrawing();
-            SimpleSceneDrawer.Draw(engine);
+            scene.Draw(engine, sw, sh);
             UiRenderer.Draw(engine);
             AdOverlayDrawer.Draw(engine);
-            Raylib.EndDrawing();
+            overlay.Draw(engine, scene.Stats, dt);
+            DrawPointer(textures);
             frames++;
+            bool timedShot = settings.ScreenshotFile is not null && !shotTaken && Raylib.GetTime() - started >= settings.ScreenshotAfter && frames > 2;
             if (pendingShot is not null) { Save(pendingShot); pendingShot = null; }
-            if (settings.ScreenshotFile is not null && !shotTaken && Raylib.GetTime() - started >= settings.ScreenshotAfter && frames > 2)
+            if (timedShot) { Save(settings.ScreenshotFile!); shotTaken = true; }
+            Raylib.EndDrawing();
+
+            if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowFullscreen() && (sw != lastW || sh != lastH))
             {
-                Save(settings.ScreenshotFile);
-                shotTaken = true;
-                if (settings.Script is null || (script?.Finished ?? true)) break;
+                lastW = sw;
+                lastH = sh;
             }
+            if (timedShot && (settings.Script is null || (script?.Finished ?? true))) break;
             if (settings.Frames is int limit && frames >= limit) break;
             if (script is not null && script.Finished && settings.ScreenshotFile is null && settings.Frames is null) break;
         }
+        // A size given on the command line is for this run only.
+        if (settings.Width is null && (lastW != width || lastH != height || remembered is null)) WindowSettingsFile.Save(dataDir, lastW, lastH);
         if (settings.Dump) Console.WriteLine(StateDump.ToJson(engine));
         engine.Shutdown();
+        Sfx.Output = null;
+        UiRenderer.TextureFor = null;
+        UiRenderer.FontFor = null;
+        TextDrawer.Shutdown();
+        scene.Dispose();
+        portraits.Dispose();
+        textures.Dispose();
+        audio.Dispose();
         Raylib.CloseWindow();
         return 0;
     }
 
+    void HandleWindowKeys(StatsOverlay overlay)
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) Application.RequestBack();
+    }
+
+    /// <summary>Vertical sync follows the quality level: a sync count of n shows every n-th blank.</summary>
+    void ApplyQuality()
+    {
+        var q = engine.Quality;
+        engine.Particles.BudgetMultiplier = Math.Min(1f, q.ParticleBudget / 1000f);
+        if (q.VSyncCount == appliedVsync) return;
+        appliedVsync = q.VSyncCount;
+        if (appliedVsync == 0)
+        {
+            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            Raylib.SetTargetFPS(0);
+            return;
+        }
+        Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        // The frame cap stands in where the driver ignores vertical sync (virtual displays).
+        int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        Raylib.SetTargetFPS(Math.Max(1, (hz > 0 ? hz : 60) / appliedVsync));
+    }
+
+    void DrawPointer(TextureLibrary textures)
+    {
+        var key = engine.Quality.PointerImage;
+        if (key != appliedPointer)
+        {
+            appliedPointer = key;
+            if (key.Length == 0) Raylib.ShowCursor(); else Raylib.HideCursor();
+        }
+        if (key.Length == 0 || !Raylib.IsCursorOnScreen()) return;
+        var tex = textures.Get(key);
+        var at = Raylib.GetMousePosition() - engine.Quality.PointerHotSpot;
+        Raylib.DrawTexture(tex, (int)at.X, (int)at.Y, Raylib_cs.Color.White);
+    }
+
+    /// <summary>Saves what has been drawn so far this frame (called just before the frame is shown).</summary>
     static void Save(string file)
     {
         var full = Path.GetFullPath(file);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
-        Platform.Diagnostics.Log.Info($"Screenshot saved to {full}.");
+        Log.Info($"Screenshot saved to {full}.");
     }
 
     void IScriptTarget.Screenshot(string file) => pendingShot = file;

@@ -9,8 +9,9 @@ public sealed class DesktopSettings
     public required EngineOptions Engine { get; init; }
     public required string Scene { get; init; }
     public bool Fullscreen { get; init; }
-    public int Width { get; init; } = 1280;
-    public int Height { get; init; } = 720;
+    /// <summary>The window size asked for (--size); without it the last size used, else 1280 × 720.</summary>
+    public int? Width { get; init; }
+    public int? Height { get; init; }
     public string? ScreenshotFile { get; init; }
     public float ScreenshotAfter { get; init; } = 1f;
     public int? Frames { get; init; }

@@ -28,6 +28,7 @@ internal static unsafe class UiRenderer
     static readonly List<UiRendererVertex> vertices = new();
     static readonly UiRendererTextCache textCache = new();
     static readonly Vector2[] outlineOffsets = new Vector2[4];
+    static readonly List<string> guiLines = new();
     static Font currentFont;
     static float currentSpacing;
     static readonly Func<string, float> measure = s => Raylib.MeasureTextEx(currentFont, s, currentSize, currentSpacing).X;
@@ -54,6 +55,7 @@ internal static unsafe class UiRenderer
             foreach (var rt in canvas.elements)
                 if (ui.IsShown(rt) && rt.gameObject.GetComponent<Text>() is { } text && text.isActiveAndEnabled) DrawText(text, rt, height);
         }
+        if (ui.Focused is { } focused && ui.IsShown(focused.rectTransform)) DrawFocusRing(focused, height);
         if (ui.OpenDropdown is { } open) DrawOpenList(open, height);
         foreach (var command in ui.GuiCommands) DrawGui(command);
         textCache.Trim();
@@ -218,6 +220,14 @@ internal static unsafe class UiRenderer
         }
     }
 
+    // The keyboard focus must be plain to see: a ring just outside the element.
+    static void DrawFocusRing(Selectable s, float screenHeight)
+    {
+        var r = s.rectTransform.ScreenRect;
+        var ring = new Rectangle(r.x - 3f, screenHeight - r.yMax - 3f, r.width + 6f, r.height + 6f);
+        Raylib.DrawRectangleLinesEx(ring, 2f, ToColor(s.focusRingColor));
+    }
+
     // ---- Drop-down list and the GUI pass -------------------------------------------------------
 
     static void DrawOpenList(Dropdown d, float screenHeight)
@@ -234,15 +244,14 @@ internal static unsafe class UiRenderer
             var item = d.ItemScreenRect(i);
             var box = ToRaylib(item, screenHeight);
             if (i == d.highlightedItem) Raylib.DrawRectangleRec(box, ToColor(d.itemHighlightColor));
-            float pad = MathF.Max(4f, item.height * 0.3f);
+            float pad = MathF.Max(4f, item.height * 0.2f), mark = item.height * 0.25f;
             if (i == d.value)
-            {
-                float s = item.height * 0.25f;
-                Raylib.DrawRectangleRec(new Rectangle(box.X + pad * 0.5f, box.Y + (box.Height - s) * 0.5f, s, s), ToColor(d.itemCheckColor));
-            }
+                Raylib.DrawRectangleRec(new Rectangle(box.X + pad, box.Y + (box.Height - mark) * 0.5f, mark, mark), ToColor(d.itemCheckColor));
+            // Every entry's text starts after the mark's place, chosen or not, so the column stays straight.
+            float indent = pad * 2f + mark;
             var option = d.options[i] ?? "";
-            var e = textCache.Get(option, option, currentSize, item.width - pad * 2f, false, (nint)currentFont.Texture.Id, currentSpacing, measure);
-            var inner = new Rect(item.x + pad * 1.5f, item.y, item.width - pad * 2f, item.height);
+            var e = textCache.Get(option, option, currentSize, item.width - indent - pad, false, (nint)currentFont.Texture.Id, currentSpacing, measure);
+            var inner = new Rect(item.x + indent, item.y, item.width - indent - pad, item.height);
             DrawLines(e, inner, screenHeight, TextAnchor.MiddleLeft, 1f, Vector2.Zero, textColour, false);
         }
     }
@@ -260,7 +269,7 @@ internal static unsafe class UiRenderer
         }
         if (string.IsNullOrEmpty(command.text)) return;
         UseFont(style.fontSize, false);
-        var lines = new List<string>();
+        var lines = guiLines;
         UiRendererTextLayout.Wrap(command.text, r.width, true, measure, lines);
         int row = (int)style.alignment / 3, column = (int)style.alignment % 3;
         float lineHeight = currentSize * 1.15f;

@@ -7,4 +7,12 @@ public static class Application
     public static string contentPath => Engine.Current.Content.RootPath;
     public static void Quit() => Engine.Current.QuitRequested = true;
     public static bool isHeadless { get; set; }
+
+    /// <summary>
+    /// Raised when the player asks to back out of the current screen (Escape on the desktop, the back button on a
+    /// phone). Screens subscribe while they are shown and unsubscribe when hidden.
+    /// </summary>
+    public static event Action? BackRequested;
+
+    public static void RequestBack() => BackRequested?.Invoke();
 }

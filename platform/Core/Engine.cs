@@ -80,6 +80,8 @@ public sealed class Engine
     public UI.UiSystem Ui { get; }
     public Scenes.SceneManagerState Scenes { get; }
     public Rendering.QualitySettings Quality { get; }
+    /// <summary>The cameras, lights and mesh renderers the window draws.</summary>
+    public Rendering.RenderWorld RenderWorld { get; } = new();
 
     /// <summary>Window (or virtual screen) size in pixels; set by the host.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);

@@ -39,6 +39,13 @@ public sealed class PhysicsWorld
     bool[] colliderLarge = Array.Empty<bool>();
     int[] smallIds = Array.Empty<int>(), largeIds = Array.Empty<int>();
 
+    // What the queries test, by collider slot, kept side by side so a ray walks memory in order. An entry is valid
+    // while its transform's version is the one noted; otherwise it is taken afresh.
+    WorldShape[] queryShapes = Array.Empty<WorldShape>();
+    Aabb[] queryBoxes = Array.Empty<Aabb>();
+    Transform[] queryTransforms = Array.Empty<Transform>();
+    int[] queryVersions = Array.Empty<int>();
+
     readonly UniformGrid grid = new();
     readonly PairList candidates = new();
     readonly PairList triggerPairs = new();
@@ -97,6 +104,9 @@ public sealed class PhysicsWorld
         c.shapeVersion = -1;
         c.warmCount = 0;
         colliders.Add(c);
+        Ensure(ref queryShapes, colliders.Count); Ensure(ref queryBoxes, colliders.Count); Ensure(ref queryTransforms, colliders.Count); Ensure(ref queryVersions, colliders.Count);
+        queryTransforms[c.slot] = c.transform;
+        queryVersions[c.slot] = -1;
     }
 
     internal void RemoveCollider(Collider c)
@@ -415,9 +425,33 @@ public sealed class PhysicsWorld
             int b = colliderBody[i];
             if (b >= 0 && correction[b] != Vector3.Zero) shapes[i].Translate(correction[b]);
             var c = colliders[i]!;
+            var t = c.transform;
             c.shape = shapes[i];
-            c.shapeVersion = c.transform.version;
+            c.shapeVersion = t.version;
+            queryShapes[i] = shapes[i];
+            queryBoxes[i].min = shapes[i].min;
+            queryBoxes[i].max = shapes[i].max;
+            queryTransforms[i] = t;
+            queryVersions[i] = t.version;
         }
+    }
+
+    /// <summary>
+    /// The box of the collider in a slot for a query, brought up to date if its transform moved since; the full
+    /// shape then waits in <see cref="queryShapes"/>. Shape values edited since the last step count from the next.
+    /// </summary>
+    ref readonly Aabb QueryBox(int i, Collider c)
+    {
+        var t = queryTransforms[i];
+        if (queryVersions[i] != t.version)
+        {
+            ref var s = ref queryShapes[i];
+            s = c.CurrentShape();
+            queryBoxes[i].min = s.min;
+            queryBoxes[i].max = s.max;
+            queryVersions[i] = t.version;
+        }
+        return ref queryBoxes[i];
     }
 
     void FindTriggerOverlaps()
@@ -442,11 +476,13 @@ public sealed class PhysicsWorld
         bool found = false;
         var o = ray.origin; var d = ray.direction;
         var inv = new Vector3(1f / d.X, 1f / d.Y, 1f / d.Z);
-        foreach (var c in colliders)
+        for (int i = 0; i < colliders.Count; i++)
         {
+            var c = colliders[i];
             if (c is null) continue;
-            ref readonly var s = ref c.CurrentShape();
-            if (!RayTests.Aabb(s.min, s.max, o, inv, best)) continue;
+            ref readonly var box = ref QueryBox(i, c);
+            if (!RayTests.Aabb(box.min, box.max, o, inv, best)) continue;
+            ref readonly var s = ref queryShapes[i];
             if (!RayTests.Cast(s, o, d, best, out float t, out var n)) continue;
             if (found && t >= best) continue;   // equal distances keep the collider registered first
             best = t;
@@ -465,11 +501,13 @@ public sealed class PhysicsWorld
         int count = 0;
         var o = ray.origin; var d = ray.direction;
         var inv = new Vector3(1f / d.X, 1f / d.Y, 1f / d.Z);
-        foreach (var c in colliders)
+        for (int i = 0; i < colliders.Count; i++)
         {
+            var c = colliders[i];
             if (c is null) continue;
-            ref readonly var s = ref c.CurrentShape();
-            if (!RayTests.Aabb(s.min, s.max, o, inv, maxDistance)) continue;
+            ref readonly var box = ref QueryBox(i, c);
+            if (!RayTests.Aabb(box.min, box.max, o, inv, maxDistance)) continue;
+            ref readonly var s = ref queryShapes[i];
             if (!RayTests.Cast(s, o, d, maxDistance, out float t, out var n)) continue;
             var h = new RaycastHit { point = o + d * t, normal = n, distance = t, collider = c };
             // Insertion into the sorted buffer; when it is full the farthest hit falls off.
@@ -489,13 +527,14 @@ public sealed class PhysicsWorld
     {
         var probe = new WorldShape { kind = ShapeKind.Sphere, a = center, b = center, radius = radius, upright = true };
         int count = 0;
-        foreach (var c in colliders)
+        for (int i = 0; i < colliders.Count && count < results.Length; i++)
         {
-            if (c is null || count == results.Length) continue;
-            ref readonly var s = ref c.CurrentShape();
+            var c = colliders[i];
+            if (c is null) continue;
+            ref readonly var s = ref QueryBox(i, c);
             if (s.min.X > center.X + radius || s.max.X < center.X - radius || s.min.Y > center.Y + radius ||
                 s.max.Y < center.Y - radius || s.min.Z > center.Z + radius || s.max.Z < center.Z - radius) continue;
-            if (Narrowphase.Penetration(probe, Vector3.Zero, s, Vector3.Zero, out _, out _)) results[count++] = c;
+            if (Narrowphase.Penetration(probe, Vector3.Zero, queryShapes[i], Vector3.Zero, out _, out _)) results[count++] = c;
         }
         return count;
     }

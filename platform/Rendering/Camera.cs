@@ -4,7 +4,11 @@ using Warline.Platform.Physics;
 
 namespace Warline.Platform.Rendering;
 
-/// <summary>A perspective camera. The main camera is the first active, enabled camera tagged "MainCamera".</summary>
+/// <summary>
+/// A perspective camera. The main camera is the first active, enabled camera tagged "MainCamera"; the picture on
+/// screen comes from the active camera with the highest depth (on a tie, the one switched on last), so an
+/// alternative camera shows while its object is active.
+/// </summary>
 public sealed class Camera : Behaviour
 {
     public float fieldOfView = 60f;       // vertical, degrees
@@ -14,26 +18,18 @@ public sealed class Camera : Behaviour
     /// <summary>Higher depth draws later (on top).</summary>
     public float depth;
 
-    static readonly List<Camera> live = new();
+    public static Camera? main => Engine.TryGetCurrent(out var e) ? e.RenderWorld.MainCamera : null;
 
-    public static Camera? main
-    {
-        get
-        {
-            foreach (var c in live)
-                if (c.isActiveAndEnabled && c.gameObject.CompareTag("MainCamera")) return c;
-            return null;
-        }
-    }
+    /// <summary>Every active, enabled camera, in the order they became active.</summary>
+    public static IReadOnlyList<Camera> allCameras =>
+        Engine.TryGetCurrent(out var e) ? e.RenderWorld.Cameras : Array.Empty<Camera>();
 
-    /// <summary>Every active, enabled camera, in creation order.</summary>
-    public static IReadOnlyList<Camera> allCameras => live;
+    /// <summary>The camera whose picture is on screen this frame.</summary>
+    public static Camera? current => Engine.TryGetCurrent(out var e) ? e.RenderWorld.DrawingCamera : null;
 
-    internal override void OnActivated() { if (!live.Contains(this)) live.Add(this); }
-    internal override void OnDeactivated() => live.Remove(this);
-    internal override void OnRemoved() => live.Remove(this);
-
-    internal static void ForgetAll() => live.Clear();
+    internal override void OnActivated() => gameObject.engine?.RenderWorld.Add(this);
+    internal override void OnDeactivated() => gameObject.engine?.RenderWorld.Remove(this);
+    internal override void OnRemoved() => gameObject.engine?.RenderWorld.Remove(this);
 
     public float aspect
     {

@@ -2,8 +2,6 @@ using Warline.Platform.Core;
 
 namespace Warline.Platform.Rendering;
 
-public enum LightType { Directional, Point }
-
 /// <summary>A light. The scene's first active directional light is the sun; its forward axis is the light direction.</summary>
 public sealed class Light : Behaviour
 {
@@ -11,4 +9,10 @@ public sealed class Light : Behaviour
     public Color color = Color.white;
     public float intensity = 1f;
     public bool shadows = true;
+    /// <summary>How dark shadows are, 0 (none) to 1 (only ambient light).</summary>
+    public float shadowStrength = 0.8f;
+
+    internal override void OnActivated() => gameObject.engine?.RenderWorld.Add(this);
+    internal override void OnDeactivated() => gameObject.engine?.RenderWorld.Remove(this);
+    internal override void OnRemoved() => gameObject.engine?.RenderWorld.Remove(this);
 }

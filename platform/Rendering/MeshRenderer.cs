@@ -10,17 +10,16 @@ public sealed class MeshRenderer : Component
     public bool castShadows = true;
     public bool enabled = true;
 
-    static readonly List<MeshRenderer> live = new();
+    internal int registrySlot = -1;
 
-    /// <summary>The renderers of active objects; the drawing code walks this list.</summary>
-    public static IReadOnlyList<MeshRenderer> All => live;
+    /// <summary>The renderers of active objects of the running engine; the drawing code walks this list.</summary>
+    public static IReadOnlyList<MeshRenderer> All =>
+        Engine.TryGetCurrent(out var e) ? e.RenderWorld.Renderers : Array.Empty<MeshRenderer>();
 
     /// <summary>Alias kept for designer data that speaks of a shared material.</summary>
     public Material sharedMaterial { get => material; set => material = value; }
 
-    internal override void OnActivated() { if (!live.Contains(this)) live.Add(this); }
-    internal override void OnDeactivated() => live.Remove(this);
-    internal override void OnRemoved() => live.Remove(this);
-
-    internal static void ForgetAll() => live.Clear();
+    internal override void OnActivated() => gameObject.engine?.RenderWorld.Add(this);
+    internal override void OnDeactivated() => gameObject.engine?.RenderWorld.Remove(this);
+    internal override void OnRemoved() => gameObject.engine?.RenderWorld.Remove(this);
 }

@@ -91,7 +91,7 @@ public sealed class AdvertisingStandIn : IAdvertisingSdk
 
     /// <summary>A one-line account for run summaries; never names an id.</summary>
     public string Summary() =>
-        $"headless overlays: {Settings.Headless.ToString().ToLowerInvariant()}, fill {Settings.FillRate:0.##}, " +
+        $"headless setting: {Settings.Headless.ToString().ToLowerInvariant()}, fill {Settings.FillRate:0.##}, " +
         $"loads {requests.Count} ({requests.Count(r => r.Succeeds)} filled), interstitials shown {InterstitialsShown}, " +
         $"rewarded shown {RewardedShown}, rewards {RewardsEarned}";
 

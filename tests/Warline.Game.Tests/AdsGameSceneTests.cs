@@ -124,6 +124,24 @@ public class AdsGameSceneTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_menu_and_gameplay_buttons_stay_above_the_banner(bool bannerFills)
+    {
+        using var world = Game(bannerFills ? ServicesGameWorld.Config() : ServicesGameWorld.Config(failLoads: AdKind.Banner));
+        world.Host.TickSeconds(1f);
+        float bannerTop = world.Ads.Banners.Any(b => b.IsLoaded) ? world.Services.Presenter.BannerStrip!.ScreenRect.yMax : 0f;
+        Assert.Equal(bannerFills, bannerTop > 40f);
+        float Bottom(string name) => GameObject.Find(name)!.GetComponent<Warline.Platform.UI.RectTransform>()!.ScreenRect.yMin;
+
+        Assert.InRange(Bottom("Energy Button") - bannerTop, 1f, 60f);
+        Assert.True(world.Host.Click("Play Button"));
+        world.Tick();
+        Assert.InRange(Bottom("Spearman Button") - bannerTop, 1f, 60f);
+        Assert.True(world.Host.Click("Cavalry Button"));
+    }
+
+    [Theory]
     [InlineData(0, "1")]
     [InlineData(34, "35")]
     [InlineData(35, "36")]

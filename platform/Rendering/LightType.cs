@@ -1,0 +1,3 @@
+namespace Warline.Platform.Rendering;
+
+public enum LightType { Directional, Point }

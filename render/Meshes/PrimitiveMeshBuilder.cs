@@ -1,0 +1,159 @@
+using System.Numerics;
+using Warline.Platform.Rendering;
+
+namespace Warline.Render.Meshes;
+
+/// <summary>
+/// Builds the vertices of each built-in primitive at the sizes <see cref="PrimitiveMesh"/> documents. Curved
+/// primitives use few segments: armies repeat them tens of thousands of times, on a software rasteriser too.
+/// </summary>
+internal static class PrimitiveMeshBuilder
+{
+    const int Slices = 16;
+    const int Stacks = 12;
+
+    public static MeshData Build(PrimitiveMesh mesh) => mesh switch
+    {
+        PrimitiveMesh.Box => Box(),
+        PrimitiveMesh.Sphere => Sphere(0f),
+        PrimitiveMesh.Capsule => Sphere(0.5f),
+        PrimitiveMesh.Cylinder => Cylinder(),
+        PrimitiveMesh.Cone => Cone(),
+        PrimitiveMesh.Plane => Plane(),
+        PrimitiveMesh.Quad => Quad(),
+        _ => throw new ArgumentOutOfRangeException(nameof(mesh), mesh, "This primitive has no vertices."),
+    };
+
+    static MeshData Box()
+    {
+        var m = new MeshData();
+        (Vector3 n, Vector3 u)[] faces =
+        {
+            (Vector3.UnitX, Vector3.UnitZ), (-Vector3.UnitX, -Vector3.UnitZ),
+            (Vector3.UnitY, Vector3.UnitX), (-Vector3.UnitY, Vector3.UnitX),
+            (Vector3.UnitZ, -Vector3.UnitX), (-Vector3.UnitZ, Vector3.UnitX),
+        };
+        foreach (var (n, u) in faces)
+        {
+            var v = Vector3.Cross(n, u);
+            var c = n * 0.5f;
+            int a = m.AddVertex(c - u * 0.5f - v * 0.5f, n, new Vector2(0, 1));
+            int b = m.AddVertex(c + u * 0.5f - v * 0.5f, n, new Vector2(1, 1));
+            int d = m.AddVertex(c + u * 0.5f + v * 0.5f, n, new Vector2(1, 0));
+            int e = m.AddVertex(c - u * 0.5f + v * 0.5f, n, new Vector2(0, 0));
+            m.AddQuad(a, b, d, e);
+        }
+        return m;
+    }
+
+    /// <summary>A sphere of diameter 1; with a stretch the two halves move apart by it, making a capsule's straight middle.</summary>
+    static MeshData Sphere(float halfStretch)
+    {
+        var m = new MeshData();
+        float totalHalf = 0.5f + halfStretch;
+        var rows = new List<int[]>();
+        for (int i = 0; i <= Stacks; i++)
+        {
+            // A capsule repeats the equator ring: once on the upper half, once on the lower.
+            int copies = halfStretch > 0 && i == Stacks / 2 ? 2 : 1;
+            for (int copy = 0; copy < copies; copy++)
+            {
+                float theta = MathF.PI * i / Stacks;
+                float offset = i < Stacks / 2 || (i == Stacks / 2 && copy == 0) ? halfStretch : -halfStretch;
+                var row = new int[Slices + 1];
+                for (int j = 0; j <= Slices; j++)
+                {
+                    float phi = 2f * MathF.PI * j / Slices;
+                    var n = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
+                    var p = n * 0.5f + new Vector3(0, offset, 0);
+                    row[j] = m.AddVertex(p, n, new Vector2((float)j / Slices, 0.5f - p.Y / (2f * totalHalf)));
+                }
+                rows.Add(row);
+            }
+        }
+        for (int r = 0; r + 1 < rows.Count; r++)
+            for (int j = 0; j < Slices; j++)
+                m.AddQuad(rows[r][j], rows[r + 1][j], rows[r + 1][j + 1], rows[r][j + 1]);
+        return m;
+    }
+
+    static MeshData Cylinder()
+    {
+        var m = new MeshData();
+        var top = new int[Slices + 1];
+        var bottom = new int[Slices + 1];
+        for (int j = 0; j <= Slices; j++)
+        {
+            float phi = 2f * MathF.PI * j / Slices;
+            var n = new Vector3(MathF.Cos(phi), 0, MathF.Sin(phi));
+            float u = (float)j / Slices;
+            top[j] = m.AddVertex(n * 0.5f + new Vector3(0, 0.5f, 0), n, new Vector2(u, 0));
+            bottom[j] = m.AddVertex(n * 0.5f - new Vector3(0, 0.5f, 0), n, new Vector2(u, 1));
+        }
+        for (int j = 0; j < Slices; j++) m.AddQuad(top[j], bottom[j], bottom[j + 1], top[j + 1]);
+        Cap(m, 0.5f, Vector3.UnitY);
+        Cap(m, -0.5f, -Vector3.UnitY);
+        return m;
+    }
+
+    static MeshData Cone()
+    {
+        var m = new MeshData();
+        for (int j = 0; j < Slices; j++)
+        {
+            float phi0 = 2f * MathF.PI * j / Slices, phi1 = 2f * MathF.PI * (j + 1) / Slices, mid = (phi0 + phi1) * 0.5f;
+            // Side normals lean up by the slope: height 1 over radius 0.5.
+            Vector3 N(float phi) => new(MathF.Cos(phi), 0.5f, MathF.Sin(phi));
+            int apex = m.AddVertex(new Vector3(0, 0.5f, 0), N(mid), new Vector2((float)(j + 0.5f) / Slices, 0));
+            int a = m.AddVertex(new Vector3(MathF.Cos(phi0) * 0.5f, -0.5f, MathF.Sin(phi0) * 0.5f), N(phi0), new Vector2((float)j / Slices, 1));
+            int b = m.AddVertex(new Vector3(MathF.Cos(phi1) * 0.5f, -0.5f, MathF.Sin(phi1) * 0.5f), N(phi1), new Vector2((float)(j + 1) / Slices, 1));
+            m.AddTriangle(apex, a, b);
+        }
+        Cap(m, -0.5f, -Vector3.UnitY);
+        return m;
+    }
+
+    static void Cap(MeshData m, float y, Vector3 n)
+    {
+        int centre = m.AddVertex(new Vector3(0, y, 0), n, new Vector2(0.5f, 0.5f));
+        var ring = new int[Slices + 1];
+        for (int j = 0; j <= Slices; j++)
+        {
+            float phi = 2f * MathF.PI * j / Slices;
+            float c = MathF.Cos(phi), s = MathF.Sin(phi);
+            ring[j] = m.AddVertex(new Vector3(c * 0.5f, y, s * 0.5f), n, new Vector2(0.5f + c * 0.5f, 0.5f + s * 0.5f));
+        }
+        for (int j = 0; j < Slices; j++) m.AddTriangle(centre, ring[j], ring[j + 1]);
+    }
+
+    /// <summary>10 by 10 units on the ground, cut into cells so lighting and fog interpolate smoothly.</summary>
+    static MeshData Plane()
+    {
+        const int cells = 10;
+        var m = new MeshData();
+        var idx = new int[cells + 1, cells + 1];
+        for (int i = 0; i <= cells; i++)
+            for (int j = 0; j <= cells; j++)
+            {
+                float u = (float)i / cells, v = (float)j / cells;
+                idx[i, j] = m.AddVertex(new Vector3(-5f + 10f * u, 0, 5f - 10f * v), Vector3.UnitY, new Vector2(u, v));
+            }
+        for (int i = 0; i < cells; i++)
+            for (int j = 0; j < cells; j++)
+                m.AddQuad(idx[i, j], idx[i + 1, j], idx[i + 1, j + 1], idx[i, j + 1]);
+        return m;
+    }
+
+    /// <summary>1 by 1 unit upright in X and Y, facing -Z (towards a camera behind it).</summary>
+    static MeshData Quad()
+    {
+        var m = new MeshData();
+        var n = -Vector3.UnitZ;
+        int a = m.AddVertex(new Vector3(-0.5f, -0.5f, 0), n, new Vector2(0, 1));
+        int b = m.AddVertex(new Vector3(0.5f, -0.5f, 0), n, new Vector2(1, 1));
+        int c = m.AddVertex(new Vector3(0.5f, 0.5f, 0), n, new Vector2(1, 0));
+        int d = m.AddVertex(new Vector3(-0.5f, 0.5f, 0), n, new Vector2(0, 0));
+        m.AddQuad(a, b, c, d);
+        return m;
+    }
+}

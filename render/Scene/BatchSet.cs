@@ -1,0 +1,58 @@
+using System.Numerics;
+using Warline.Platform.Rendering;
+
+namespace Warline.Render.Scene;
+
+/// <summary>
+/// Groups this frame's instances by mesh and material (the material by identity: copies of a template share it),
+/// so a frame costs one draw per distinct pair however many units there are. Batches are reused from frame to
+/// frame to avoid garbage.
+/// </summary>
+internal sealed class BatchSet
+{
+    const int DropAfterIdleFrames = 120;
+
+    readonly List<DrawBatch> batches = new();
+    readonly Dictionary<(PrimitiveMesh, Material), DrawBatch> index = new();
+    DrawBatch? last;
+
+    /// <summary>Batches in the order they first appeared; some may be empty this frame.</summary>
+    public IReadOnlyList<DrawBatch> Batches => batches;
+
+    public int InstanceCount { get; private set; }
+
+    public void Clear()
+    {
+        for (int i = batches.Count - 1; i >= 0; i--)
+        {
+            var b = batches[i];
+            b.IdleFrames = b.Count == 0 ? b.IdleFrames + 1 : 0;
+            b.Count = 0;
+            if (b.IdleFrames > DropAfterIdleFrames)
+            {
+                index.Remove((b.Mesh, b.Material));
+                batches.RemoveAt(i);
+            }
+        }
+        last = null;
+        InstanceCount = 0;
+    }
+
+    public void Add(PrimitiveMesh mesh, Material material, in Matrix4x4 model)
+    {
+        // Parts of one model arrive together, and often the same pair repeats: check the last batch first.
+        var b = last;
+        if (b is null || b.Mesh != mesh || !ReferenceEquals(b.Material, material))
+        {
+            if (!index.TryGetValue((mesh, material), out b))
+            {
+                b = new DrawBatch(mesh, material);
+                index.Add((mesh, material), b);
+                batches.Add(b);
+            }
+            last = b;
+        }
+        b.Add(model);
+        InstanceCount++;
+    }
+}

@@ -1,0 +1,27 @@
+using System.Numerics;
+using Warline.Platform.Rendering;
+
+namespace Warline.Render.Scene;
+
+/// <summary>Every instance of one mesh with one material this frame: the model matrices in Raylib's layout.</summary>
+internal sealed class DrawBatch
+{
+    public readonly PrimitiveMesh Mesh;
+    public readonly Material Material;
+    public Matrix4x4[] Transforms = new Matrix4x4[16];
+    public int Count;
+    /// <summary>Frames in a row this batch stayed empty; long-unused batches are dropped.</summary>
+    public int IdleFrames;
+
+    public DrawBatch(PrimitiveMesh mesh, Material material)
+    {
+        Mesh = mesh;
+        Material = material;
+    }
+
+    public void Add(in Matrix4x4 model)
+    {
+        if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
+        Transforms[Count++] = model;
+    }
+}

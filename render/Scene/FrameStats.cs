@@ -1,0 +1,16 @@
+namespace Warline.Render.Scene;
+
+/// <summary>What the last frame cost: draw calls and instances drawn, for the F3 read-out and the benchmarks.</summary>
+internal sealed class FrameStats
+{
+    public int DrawCalls;
+    public int Instances;
+    public int ShadowDrawCalls;
+    public int Particles;
+    public int TargetWidth, TargetHeight;
+
+    public void Reset()
+    {
+        DrawCalls = Instances = ShadowDrawCalls = Particles = 0;
+    }
+}

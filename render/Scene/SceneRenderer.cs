@@ -1,0 +1,257 @@
+using System.Numerics;
+using Raylib_cs;
+using Warline.Platform.Core;
+using Warline.Platform.Rendering;
+using Warline.Render.Meshes;
+using Warline.Render.Shaders;
+using Warline.Render.Textures;
+using Material = Warline.Platform.Rendering.Material;
+
+namespace Warline.Render.Scene;
+
+/// <summary>
+/// Draws the 3D scene of an engine through the camera on screen: shadow map or blob shadows, the lit meshes in
+/// batches by mesh and material (instanced, or one call per part for comparison), see-through surfaces, particles.
+/// The scene goes to an off-screen picture at the quality level's render scale (and larger for anti-aliasing),
+/// which is then scaled onto the window.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    readonly MeshLibrary meshes = new();
+    readonly LitProgram litInstanced = new(instanced: true), litSingle = new(instanced: false);
+    readonly DepthProgram depthInstanced = new(instanced: true), depthSingle = new(instanced: false);
+    readonly TextureLibrary textures;
+    readonly ShadowMapper shadows = new();
+    readonly BatchSet opaque = new(), seeThrough = new(), casters = new();
+    readonly BlobShadowPass blobs = new();
+    readonly ParticleDrawer particles = new();
+    RenderTexture2D target;
+
+    public SceneRenderer(TextureLibrary textures) => this.textures = textures;
+
+    /// <summary>True: one instanced draw per mesh and material. False: one draw call per part.</summary>
+    public bool Instanced { get; set; } = true;
+
+    public FrameStats Stats { get; } = new();
+
+    /// <summary>Extra enlargement of the off-screen picture for anti-aliasing: the samples' square root, at most 2.</summary>
+    public static float SupersampleFactor(int samples) => samples switch
+    {
+        >= 4 => 2f,
+        >= 2 => 1.5f,
+        _ => 1f,
+    };
+
+    /// <summary>Size of the off-screen picture for a window size and quality, at most 4096 on a side.</summary>
+    public static (int w, int h) TargetSize(int screenW, int screenH, float renderScale, int antiAliasing)
+    {
+        float f = renderScale * SupersampleFactor(antiAliasing);
+        int w = Math.Max(1, (int)MathF.Round(screenW * f)), h = Math.Max(1, (int)MathF.Round(screenH * f));
+        if (w > 4096 || h > 4096)
+        {
+            float shrink = 4096f / Math.Max(w, h);
+            w = Math.Max(1, (int)(w * shrink));
+            h = Math.Max(1, (int)(h * shrink));
+        }
+        return (w, h);
+    }
+
+    /// <summary>Draws the engine's scene onto the current screen (between BeginDrawing and EndDrawing).</summary>
+    public void Draw(Engine engine, int screenW, int screenH)
+    {
+        Stats.Reset();
+        var world = engine.RenderWorld;
+        var q = engine.Quality;
+        textures.Apply(q);
+        var cam = world.DrawingCamera;
+        if (cam is null)
+        {
+            Raylib.ClearBackground(new Raylib_cs.Color(24, 26, 32, 255));
+            return;
+        }
+        var (tw, th) = TargetSize(screenW, screenH, q.RenderScale, q.AntiAliasing);
+        EnsureTarget(tw, th);
+        Stats.TargetWidth = tw;
+        Stats.TargetHeight = th;
+
+        float aspect = screenH <= 0 ? 1f : (float)screenW / screenH;
+        float near = MathF.Max(0.01f, cam.nearClipPlane), far = MathF.Max(near + 0.01f, cam.farClipPlane);
+        var camPos = cam.transform.position;
+        var camRot = cam.transform.rotation;
+        var view = GlSpace.View(camPos, camRot);
+        var proj = GlSpace.Perspective(cam.fieldOfView, aspect, near, far);
+        var viewProj = GlSpace.Multiply(proj, view);
+        var camPosGl = GlSpace.Point(camPos);
+        var camForwardGl = GlSpace.Point(Vector3.Transform(Vector3.UnitZ, camRot));
+        var camUpGl = GlSpace.Point(Vector3.Transform(Vector3.UnitY, camRot));
+        var camRightGl = Vector3.Normalize(Vector3.Cross(camForwardGl, camUpGl));
+
+        var sun = world.Sun;
+        var lightDirGl = sun is null ? new Vector3(0, -1, 0) : Vector3.Normalize(GlSpace.Point(sun.transform.forward));
+        var kind = q.Shadows;
+        if (sun is null || !sun.shadows) kind = ShadowKind.None;
+        bool mapped = kind == ShadowKind.Map && q.ShadowDistance > 0
+            && shadows.Prepare(camPosGl, camForwardGl, camUpGl, cam.fieldOfView, aspect, near, MathF.Min(q.ShadowDistance, far),
+                q.ShadowCascades, q.ShadowResolution, q.ShadowProjection, lightDirGl);
+        // A device without shadow maps still gets blobs.
+        if (kind == ShadowKind.Map && !mapped && shadows.Unsupported) kind = ShadowKind.Blob;
+        bool blobbed = kind == ShadowKind.Blob;
+
+        Gather(world, Frustum.From(viewProj), mapped, blobbed, camPos, q.ShadowDistance);
+
+        if (mapped)
+        {
+            shadows.Draw(casters, meshes, depthInstanced, depthSingle, Instanced, Stats);
+        }
+
+        var lighting = new FrameLighting
+        {
+            ViewProj = viewProj,
+            LightDirection = lightDirGl,
+            LightColor = sun is null ? Vector3.Zero : new Vector3(sun.color.r, sun.color.g, sun.color.b) * sun.intensity,
+            Ambient = new Vector3(q.AmbientLight),
+            CameraPosition = camPosGl,
+            FogColor = new Vector3(cam.backgroundColor.r, cam.backgroundColor.g, cam.backgroundColor.b),
+            FogRange = FogFor(far),
+            ShadowStrength = sun?.shadowStrength ?? 0f,
+        };
+
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(ToRaylib(cam.backgroundColor, opaque: true));
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(proj);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+
+        var program = Instanced ? litInstanced : litSingle;
+        program.SetFrame(lighting);
+        program.SetShadows(mapped ? shadows.Frame : null);
+        DrawBatches(program, opaque);
+        if (blobbed) blobs.Draw(textures.Get("blob"), 0.55f * (sun?.shadowStrength ?? 0.8f) / 0.8f);
+        if (seeThrough.InstanceCount > 0)
+        {
+            Rlgl.DisableDepthMask();
+            DrawBatches(program, seeThrough);
+            Rlgl.EnableDepthMask();
+        }
+        Stats.Particles = particles.Draw(engine, camRightGl, camUpGl, textures.Get("particle"), textures.Get, q.ParticleBudget);
+
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+
+        // Bilinear filtering evens out the supersampled picture and smooths the upscale of a reduced one.
+        var src = new Rectangle(0, 0, tw, -th);
+        Raylib.DrawTexturePro(target.Texture, src, new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0, Raylib_cs.Color.White);
+    }
+
+    /// <summary>Fog reaches the background colour at the far plane, or 250 units away on longer views.</summary>
+    static Vector2 FogFor(float far)
+    {
+        float end = MathF.Min(far, 250f);
+        return new Vector2(end * 0.55f, end);
+    }
+
+    void Gather(RenderWorld world, Frustum view, bool mapped, bool blobbed, Vector3 camPos, float shadowDistance)
+    {
+        opaque.Clear();
+        seeThrough.Clear();
+        casters.Clear();
+        blobs.Clear();
+        var renderers = world.Renderers;
+        float blobReach2 = MathF.Max(shadowDistance, 1f) * MathF.Max(shadowDistance, 1f);
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var mesh = r.mesh;
+            if (!r.enabled || mesh == PrimitiveMesh.None) continue;
+            var mat = r.material;
+            if (mat is null) continue;
+            var worldM = r.transform.localToWorldMatrix;
+            var model = GlSpace.Model(worldM);
+            var centreGl = new Vector3(model.M14, model.M24, model.M34);
+            float radius = meshes.Radius(mesh) * ShadowMapper.MaxScale(model);
+            bool visible = view.Intersects(centreGl, radius);
+            if (visible) (mat.transparent ? seeThrough : opaque).Add(mesh, mat, model);
+            if (!r.castShadows) continue;
+            if (mapped && !mat.transparent && shadows.MayCast(centreGl, radius)) casters.Add(mesh, mat, model);
+            if (blobbed)
+            {
+                var centre = new Vector3(worldM.M41, worldM.M42, worldM.M43);
+                if (mesh == PrimitiveMesh.Plane || IsFlatBox(mesh, worldM))
+                    blobs.AddGround(centre, HalfExtents(mesh, worldM));
+                else if (Vector3.DistanceSquared(centre, camPos) < blobReach2)
+                    blobs.AddPart(r.transform.root, centre, radius);
+            }
+        }
+    }
+
+    static bool IsFlatBox(PrimitiveMesh mesh, in Matrix4x4 m) =>
+        mesh == PrimitiveMesh.Box && MathF.Abs(m.M21) < 1e-3f && MathF.Abs(m.M23) < 1e-3f
+        && new Vector3(m.M21, m.M22, m.M23).Length() * 4f < MathF.Min(new Vector3(m.M11, m.M12, m.M13).Length(), new Vector3(m.M31, m.M32, m.M33).Length());
+
+    static Vector3 HalfExtents(PrimitiveMesh mesh, in Matrix4x4 m)
+    {
+        float size = mesh == PrimitiveMesh.Plane ? 10f : 1f;
+        // The extents of the rotated axes, projected on the world axes.
+        var ax = new Vector3(m.M11, m.M12, m.M13) * size * 0.5f;
+        var ay = new Vector3(m.M21, m.M22, m.M23) * (mesh == PrimitiveMesh.Plane ? 0f : 0.5f);
+        var az = new Vector3(m.M31, m.M32, m.M33) * size * 0.5f;
+        return Vector3.Abs(ax) + Vector3.Abs(ay) + Vector3.Abs(az);
+    }
+
+    void DrawBatches(LitProgram program, BatchSet set)
+    {
+        Material? current = null;
+        foreach (var b in set.Batches)
+        {
+            if (b.Count == 0) continue;
+            if (!ReferenceEquals(b.Material, current))
+            {
+                current = b.Material;
+                var m = current;
+                program.SetSurface(textures.Get(m.texture), ToRaylib(m.color, opaque: !m.transparent), m.tiling, new Vector3(m.emission.r, m.emission.g, m.emission.b), m.unlit);
+            }
+            bool twoSided = b.Mesh == PrimitiveMesh.Quad;
+            if (twoSided) Rlgl.DisableBackfaceCulling();
+            var mesh = meshes[b.Mesh];
+            if (Instanced)
+            {
+                Raylib.DrawMeshInstanced(mesh, program.Material, b.Transforms, b.Count);
+                Stats.DrawCalls++;
+            }
+            else
+            {
+                for (int i = 0; i < b.Count; i++) Raylib.DrawMesh(mesh, program.Material, b.Transforms[i]);
+                Stats.DrawCalls += b.Count;
+            }
+            Stats.Instances += b.Count;
+            if (twoSided) Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    void EnsureTarget(int w, int h)
+    {
+        if (target.Id != 0 && target.Texture.Width == w && target.Texture.Height == h) return;
+        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+        target = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+    }
+
+    static Raylib_cs.Color ToRaylib(Platform.Core.Color c, bool opaque) => new(
+        (byte)(Math.Clamp(c.r, 0, 1) * 255 + 0.5f), (byte)(Math.Clamp(c.g, 0, 1) * 255 + 0.5f),
+        (byte)(Math.Clamp(c.b, 0, 1) * 255 + 0.5f), opaque ? (byte)255 : (byte)(Math.Clamp(c.a, 0, 1) * 255 + 0.5f));
+
+    public void Dispose()
+    {
+        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+        shadows.Dispose();
+        litInstanced.Dispose();
+        litSingle.Dispose();
+        depthInstanced.Dispose();
+        depthSingle.Dispose();
+        meshes.Dispose();
+    }
+}

@@ -1,0 +1,159 @@
+using System.Numerics;
+using Raylib_cs;
+using Warline.Platform.Diagnostics;
+using Warline.Render.Meshes;
+using Warline.Render.Shaders;
+
+namespace Warline.Render.Scene;
+
+/// <summary>
+/// The shadow map: a depth-only framebuffer holding up to four cascades side by side, filled from the sun each
+/// frame with the shadow casters.
+/// </summary>
+internal sealed class ShadowMapper : IDisposable
+{
+    uint framebuffer;
+    Texture2D depth;
+    int atlasW, atlasH;
+    bool failed;
+
+    public readonly ShadowFrame Frame = new();
+
+    /// <summary>Tile layout for a cascade count: 1 → 1×1, 2 → 2×1, 4 → 2×2; tiles are at most 4096 texels in all.</summary>
+    public static (int cols, int rows, int tile) Layout(int cascades, int resolution)
+    {
+        int cols = cascades >= 2 ? 2 : 1, rows = cascades >= 4 ? 2 : 1;
+        int tile = Math.Min(resolution, 4096 / cols);
+        return (cols, rows, tile);
+    }
+
+    int tileSize, tileCols, tileRows;
+    readonly Frustum[] cullers = new Frustum[ShaderSources.MaxCascades];
+
+    /// <summary>
+    /// Fits this frame's cascades to the camera; false when the map cannot be made on this device. Call before
+    /// gathering casters, which are tested against <see cref="MayCast"/>.
+    /// </summary>
+    public bool Prepare(Vector3 camPos, Vector3 camForward, Vector3 camUp, float fovY, float aspect, float near,
+        float distance, int cascades, int resolution, Platform.Rendering.ShadowProjection projection, Vector3 lightDir)
+    {
+        if (failed) return false;
+        (tileCols, tileRows, tileSize) = Layout(cascades, resolution);
+        if (!Ensure(tileCols * tileSize, tileRows * tileSize)) return false;
+
+        Span<float> far = stackalloc float[ShaderSources.MaxCascades];
+        ShadowFit.Splits(near, distance, cascades, far);
+        Frame.Atlas = depth;
+        Frame.CascadeCount = cascades;
+        Frame.CascadeFar = new Vector4(far[0], cascades > 1 ? far[1] : far[0], cascades > 2 ? far[2] : far[0], cascades > 3 ? far[3] : far[0]);
+        Frame.Soft = true;
+        float sliceNear = near;
+        for (int c = 0; c < cascades; c++)
+        {
+            var vp = ShadowFit.Fit(camPos, camForward, camUp, fovY, aspect, sliceNear, far[c], lightDir, tileSize, projection);
+            sliceNear = far[c];
+            Frame.ViewProj[c] = vp;
+            int col = c % tileCols, row = c / tileCols;
+            Frame.Rects[c] = new Vector4((float)col / tileCols, (float)row / tileRows, 1f / tileCols, 1f / tileRows);
+            cullers[c] = Frustum.From(vp);
+        }
+        return true;
+    }
+
+    /// <summary>True when a bounding sphere (OpenGL space) reaches any cascade.</summary>
+    public bool MayCast(Vector3 centre, float radius)
+    {
+        for (int c = 0; c < Frame.CascadeCount; c++)
+            if (cullers[c].Intersects(centre, radius)) return true;
+        return false;
+    }
+
+    /// <summary>Draws the casters into every cascade's tile.</summary>
+    public void Draw(BatchSet casters, MeshLibrary meshes, DepthProgram instanced, DepthProgram single, bool useInstancing, FrameStats stats)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(framebuffer);
+        Rlgl.Viewport(0, 0, atlasW, atlasH);
+        Rlgl.ClearColor(255, 255, 255, 255);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        // Both faces cast: thin parts (quads, planes, flags) have no back to speak of.
+        Rlgl.DisableBackfaceCulling();
+        var program = useInstancing ? instanced : single;
+        for (int c = 0; c < Frame.CascadeCount; c++)
+        {
+            int col = c % tileCols, row = c / tileCols;
+            Rlgl.Viewport(col * tileSize, row * tileSize, tileSize, tileSize);
+            program.SetViewProj(Frame.ViewProj[c]);
+            foreach (var b in casters.Batches)
+            {
+                if (b.Count == 0) continue;
+                if (useInstancing)
+                {
+                    Raylib.DrawMeshInstanced(meshes[b.Mesh], program.Material, b.Transforms, b.Count);
+                    stats.ShadowDrawCalls++;
+                    continue;
+                }
+                var cull = cullers[c];
+                float r = meshes.Radius(b.Mesh);
+                for (int i = 0; i < b.Count; i++)
+                {
+                    ref var m = ref b.Transforms[i];
+                    if (!cull.Intersects(new Vector3(m.M14, m.M24, m.M34), r * MaxScale(m))) continue;
+                    Raylib.DrawMesh(meshes[b.Mesh], program.Material, m);
+                    stats.ShadowDrawCalls++;
+                }
+            }
+        }
+        Rlgl.DisableFramebuffer();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    public static float MaxScale(in Matrix4x4 m)
+    {
+        float x = m.M11 * m.M11 + m.M21 * m.M21 + m.M31 * m.M31;
+        float y = m.M12 * m.M12 + m.M22 * m.M22 + m.M32 * m.M32;
+        float z = m.M13 * m.M13 + m.M23 * m.M23 + m.M33 * m.M33;
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
+    }
+
+    bool Ensure(int w, int h)
+    {
+        if (framebuffer != 0 && w == atlasW && h == atlasH) return true;
+        Release();
+        framebuffer = Rlgl.LoadFramebuffer();
+        uint id = Rlgl.LoadTextureDepth(w, h, false);
+        depth = new Texture2D { Id = id, Width = w, Height = h, Mipmaps = 1, Format = (PixelFormat)19 };
+        Rlgl.FramebufferAttach(framebuffer, id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(framebuffer))
+        {
+            Log.Warn("The shadow map framebuffer is not supported here; shadows fall back to blobs.");
+            Release();
+            failed = true;
+            return false;
+        }
+        Rlgl.DisableFramebuffer();
+        atlasW = w;
+        atlasH = h;
+        // Nearest filtering: the shader compares depths itself and a blend of depths would mean nothing.
+        Rlgl.TextureParameters(id, 0x2801, 0x2600);   // GL_TEXTURE_MIN_FILTER = GL_NEAREST
+        Rlgl.TextureParameters(id, 0x2800, 0x2600);   // GL_TEXTURE_MAG_FILTER = GL_NEAREST
+        Rlgl.TextureParameters(id, 0x2802, 0x812F);   // GL_TEXTURE_WRAP_S = GL_CLAMP_TO_EDGE
+        Rlgl.TextureParameters(id, 0x2803, 0x812F);   // GL_TEXTURE_WRAP_T = GL_CLAMP_TO_EDGE
+        return true;
+    }
+
+    /// <summary>True once the device has refused a shadow map.</summary>
+    public bool Unsupported => failed;
+
+    void Release()
+    {
+        if (framebuffer != 0) Rlgl.UnloadFramebuffer(framebuffer);   // also frees the attached depth texture
+        framebuffer = 0;
+        depth = default;
+        atlasW = atlasH = 0;
+    }
+
+    public void Dispose() => Release();
+}

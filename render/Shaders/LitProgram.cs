@@ -1,0 +1,109 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Warline.Render.Shaders;
+
+/// <summary>
+/// One of our lit programs (instanced or single) with its uniform locations, and the Raylib material it is drawn
+/// with. The instanced form binds <c>instanceTransform</c> to the model-matrix location, which is where Raylib's
+/// instanced draw feeds the per-instance matrices.
+/// </summary>
+internal sealed unsafe class LitProgram : IDisposable
+{
+    public readonly Shader Shader;
+    public Material Material;
+    public readonly bool Instanced;
+
+    readonly int viewProj, tiling, lightDir, lightColor, ambient, emission, unlit, cameraPos, fogColor, fogRange;
+    readonly int cascadeCount, lightViewProj, cascadeRect, cascadeFar, shadowTexel, shadowStrength, shadowSoft;
+
+    public LitProgram(bool instanced)
+    {
+        Instanced = instanced;
+        Shader = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex(instanced), ShaderSources.LitFragment);
+        if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The lit shader did not compile; see the log above.");
+        if (instanced)
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+        Shader.Locs[(int)ShaderLocationIndex.MapBrdf] = Raylib.GetShaderLocation(Shader, "shadowMap");
+        viewProj = Loc("viewProj");
+        tiling = Loc("tiling");
+        lightDir = Loc("lightDir");
+        lightColor = Loc("lightColor");
+        ambient = Loc("ambient");
+        emission = Loc("emission");
+        unlit = Loc("unlit");
+        cameraPos = Loc("cameraPos");
+        fogColor = Loc("fogColor");
+        fogRange = Loc("fogRange");
+        cascadeCount = Loc("cascadeCount");
+        lightViewProj = Loc("lightViewProj[0]");
+        cascadeRect = Loc("cascadeRect[0]");
+        cascadeFar = Loc("cascadeFar");
+        shadowTexel = Loc("shadowTexel");
+        shadowStrength = Loc("shadowStrength");
+        shadowSoft = Loc("shadowSoft");
+        Material = Raylib.LoadMaterialDefault();
+        Material.Shader = Shader;
+    }
+
+    int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
+
+    /// <summary>Per-frame values: camera, sun, ambient and fog.</summary>
+    public void SetFrame(in FrameLighting f)
+    {
+        Raylib.SetShaderValueMatrix(Shader, viewProj, f.ViewProj);
+        Raylib.SetShaderValue(Shader, lightDir, f.LightDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, lightColor, f.LightColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, ambient, f.Ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, cameraPos, f.CameraPosition, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, fogColor, f.FogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, fogRange, f.FogRange, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(Shader, shadowStrength, f.ShadowStrength, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>The shadow map for this frame, or none (<paramref name="shadows"/> null).</summary>
+    public void SetShadows(ShadowFrame? shadows)
+    {
+        int count = shadows?.CascadeCount ?? 0;
+        Raylib.SetShaderValue(Shader, cascadeCount, count, ShaderUniformDataType.Int);
+        if (shadows is null)
+        {
+            Material.Maps[(int)MaterialMapIndex.Brdf].Texture = default;
+            return;
+        }
+        Material.Maps[(int)MaterialMapIndex.Brdf].Texture = shadows.Atlas;
+        var matrices = stackalloc Matrix4x4[ShaderSources.MaxCascades];
+        var rects = stackalloc Vector4[ShaderSources.MaxCascades];
+        for (int i = 0; i < ShaderSources.MaxCascades; i++)
+        {
+            int c = Math.Min(i, count - 1);
+            matrices[i] = shadows.ViewProj[c];
+            rects[i] = shadows.Rects[c];
+        }
+        // Raylib uploads matrix arrays transposed from its own layout, which is the layout we keep them in.
+        Rlgl.EnableShader(Shader.Id);
+        Rlgl.SetUniformMatrices(lightViewProj, matrices, ShaderSources.MaxCascades);
+        Rlgl.DisableShader();
+        Raylib.SetShaderValueV(Shader, cascadeRect, new Span<Vector4>(rects, ShaderSources.MaxCascades), ShaderUniformDataType.Vec4, ShaderSources.MaxCascades);
+        Raylib.SetShaderValue(Shader, cascadeFar, shadows.CascadeFar, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(Shader, shadowTexel, new Vector2(1f / shadows.Atlas.Width, 1f / shadows.Atlas.Height), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(Shader, shadowSoft, shadows.Soft ? 1f : 0f, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>Per-material values.</summary>
+    public void SetSurface(Texture2D texture, Color color, float tilingValue, Vector3 emissionColor, bool isUnlit)
+    {
+        Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+        Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+        Raylib.SetShaderValue(Shader, tiling, new Vector2(tilingValue, tilingValue), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(Shader, emission, emissionColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, unlit, isUnlit ? 1f : 0f, ShaderUniformDataType.Float);
+    }
+
+    public void Dispose()
+    {
+        // The material's maps belong to it; the shader is ours and is unloaded once.
+        Material.Shader = default;
+        Raylib.UnloadShader(Shader);
+    }
+}

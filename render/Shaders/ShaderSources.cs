@@ -1,0 +1,136 @@
+namespace Warline.Render.Shaders;
+
+/// <summary>
+/// Our GLSL 330 programs. The lit program draws every mesh: one directional light (diffuse), ambient light, the
+/// material's colour and texture, optional shadow-map cascades, distance fog. Each program comes in two forms:
+/// instanced (the model matrix arrives per instance in the <c>instanceTransform</c> attribute) and single (a
+/// <c>matModel</c> uniform).
+/// </summary>
+internal static class ShaderSources
+{
+    public const int MaxCascades = 4;
+
+    public static string LitVertex(bool instanced) => Header(instanced) + """
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 viewProj;
+        uniform vec2 tiling;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+
+        void main()
+        {
+            mat4 model = MODEL_MATRIX;
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            // Exact normals under rotation and non-uniform scale without a per-vertex inverse:
+            // dividing by the squared axis scales turns mat3(model) into its inverse transpose.
+            mat3 m = mat3(model);
+            vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            fragNormal = normalize(m * (vertexNormal / max(s2, vec3(1e-8))));
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord * tiling;
+            gl_Position = viewProj * world;
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;        // the way the light travels
+        uniform vec3 lightColor;      // colour times intensity
+        uniform vec3 ambient;
+        uniform vec3 emission;
+        uniform float unlit;
+        uniform vec3 cameraPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;        // start, end; end <= start turns fog off
+        uniform sampler2D shadowMap;
+        uniform int cascadeCount;     // 0: no shadow map
+        uniform mat4 lightViewProj[4];
+        uniform vec4 cascadeRect[4];  // where each cascade sits in the shadow atlas: offset xy, scale zw
+        uniform vec4 cascadeFar;      // far end of each cascade, as distance from the camera
+        uniform vec2 shadowTexel;     // one texel of the atlas
+        uniform float shadowStrength;
+        uniform float shadowSoft;     // 1: 3x3 filtered edges, 0: one tap
+        out vec4 finalColor;
+
+        float shadowAt(vec3 pos, vec3 n, float ndl)
+        {
+            float dist = length(pos - cameraPos);
+            int c = -1;
+            for (int i = 0; i < 4; i++)
+                if (i < cascadeCount && c < 0 && dist < cascadeFar[i]) c = i;
+            if (c < 0) return 1.0;
+            // Pushing the lookup point out along the normal hides acne on slopes facing away from the sun.
+            vec4 lp = lightViewProj[c] * vec4(pos + n * 0.04 * float(c + 1), 1.0);
+            vec3 p = lp.xyz / lp.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            vec2 uv = cascadeRect[c].xy + p.xy * cascadeRect[c].zw;
+            float bias = mix(0.0025, 0.0008, ndl) * float(c + 1);
+            if (shadowSoft < 0.5) return texture(shadowMap, uv).r + bias < p.z ? 0.0 : 1.0;
+            float lit = 0.0;
+            for (int y = -1; y <= 1; y++)
+                for (int x = -1; x <= 1; x++)
+                    lit += texture(shadowMap, uv + vec2(x, y) * shadowTexel).r + bias < p.z ? 0.0 : 1.0;
+            return lit / 9.0;
+        }
+
+        void main()
+        {
+            vec4 tex = texture(texture0, fragTexCoord);
+            vec4 base = tex * colDiffuse;
+            if (base.a < 0.02) discard;
+            vec3 color;
+            if (unlit > 0.5)
+            {
+                color = base.rgb;
+            }
+            else
+            {
+                vec3 n = normalize(fragNormal);
+                if (!gl_FrontFacing) n = -n;
+                float ndl = max(dot(n, -lightDir), 0.0);
+                float lit = 1.0;
+                if (cascadeCount > 0 && ndl > 0.0) lit = mix(1.0, shadowAt(fragPosition, n, ndl), shadowStrength);
+                // A little light from the sky side keeps faces turned from the sun from going flat.
+                float sky = 0.75 + 0.25 * n.y;
+                color = base.rgb * (ambient * sky + lightColor * ndl * lit);
+            }
+            color += emission;
+            if (fogRange.y > fogRange.x)
+            {
+                float f = clamp((length(fragPosition - cameraPos) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+                color = mix(color, fogColor, f * f);
+            }
+            finalColor = vec4(color, base.a);
+        }
+        """;
+
+    public static string DepthVertex(bool instanced) => Header(instanced) + """
+        in vec3 vertexPosition;
+        uniform mat4 viewProj;
+        void main()
+        {
+            gl_Position = viewProj * (MODEL_MATRIX * vec4(vertexPosition, 1.0));
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    // The instance matrix takes fixed slots 8 to 11, past the mesh's own attributes (0 to 7): Raylib enables the
+    // instance slots on the mesh's vertex array and leaves them so, and a program that let the linker choose
+    // (the depth program would get slot 1) would cover the texture coordinates of every later draw.
+    static string Header(bool instanced) => instanced
+        ? "#version 330\nlayout(location = 8) in mat4 instanceTransform;\n#define MODEL_MATRIX instanceTransform\n"
+        : "#version 330\nuniform mat4 matModel;\n#define MODEL_MATRIX matModel\n";
+}

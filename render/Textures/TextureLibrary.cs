@@ -1,0 +1,114 @@
+using Raylib_cs;
+using Warline.Platform.Diagnostics;
+using Warline.Platform.Rendering;
+
+namespace Warline.Render.Textures;
+
+/// <summary>
+/// Every texture the game draws, by key: surface textures for materials ("grass", "checker", ...), interface
+/// pictures ("coin", "icon/gold", ...) and unit portraits ("portrait/templates/units/PlayerSpearman" and its
+/// "silhouette/..." twin). Generated once; surfaces are rebuilt when the texture limit changes.
+/// </summary>
+internal sealed class TextureLibrary : IDisposable
+{
+    /// <summary>The library of the running window, for the interface drawer.</summary>
+    public static TextureLibrary? Shared { get; set; }
+
+    readonly Dictionary<string, Texture2D> textures = new(StringComparer.Ordinal);
+    readonly Dictionary<string, PixelImage> surfaces = new(StringComparer.Ordinal);
+    readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
+    readonly Func<string, Texture2D?>? portraits;
+    int appliedLimit = -1;
+    AnisotropicFiltering appliedAniso = (AnisotropicFiltering)(-1);
+
+    public TextureLibrary(Func<string, Texture2D?>? portraits = null)
+    {
+        this.portraits = portraits;
+        foreach (var name in SurfacePainter.Names) surfaces[name] = SurfacePainter.Paint(name)!;
+        foreach (var key in PicturePainter.Names) textures[key] = Upload(PicturePainter.Paint(key)!, mipmaps: true);
+        White = textures["white"];
+    }
+
+    public Texture2D White { get; }
+
+    /// <summary>The texture for a key; "" is plain white. An unknown key draws white and is logged once.</summary>
+    public Texture2D Get(string? key)
+    {
+        if (string.IsNullOrEmpty(key)) return White;
+        if (textures.TryGetValue(key, out var t)) return t;
+        if (portraits is not null && (key.StartsWith("portrait/", StringComparison.Ordinal) || key.StartsWith("silhouette/", StringComparison.Ordinal)))
+        {
+            var p = portraits(key);
+            if (p is Texture2D tex)
+            {
+                textures[key] = tex;
+                return tex;
+            }
+            return White;
+        }
+        if (reportedMissing.Add(key)) Log.Warn($"No texture is called '{key}'; drawing it plain.");
+        return White;
+    }
+
+    /// <summary>True when a key names a texture this library makes (tests and tools).</summary>
+    public bool Knows(string key) => textures.ContainsKey(key) || surfaces.ContainsKey(key);
+
+    /// <summary>Follows the quality settings: texture size limit and anisotropic filtering.</summary>
+    public void Apply(QualitySettings quality)
+    {
+        if (quality.TextureLimit != appliedLimit)
+        {
+            appliedLimit = quality.TextureLimit;
+            foreach (var (name, image) in surfaces)
+            {
+                if (textures.TryGetValue(name, out var old)) Raylib.UnloadTexture(old);
+                textures[name] = Upload(image, mipmaps: true, halvings: appliedLimit);
+            }
+            appliedAniso = (AnisotropicFiltering)(-1);
+        }
+        if (quality.AnisotropicFiltering != appliedAniso)
+        {
+            appliedAniso = quality.AnisotropicFiltering;
+            // Surfaces are seen at grazing angles on the ground, so they ask for anisotropic filtering;
+            // pictures face the viewer and only get it when it is forced on.
+            foreach (var (name, tex) in textures)
+            {
+                bool wants = surfaces.ContainsKey(name) ? appliedAniso != AnisotropicFiltering.Disable : appliedAniso == AnisotropicFiltering.ForceEnable;
+                Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+                if (wants) Raylib.SetTextureFilter(tex, TextureFilter.Anisotropic8X);
+            }
+        }
+    }
+
+    /// <summary>Adds a texture made elsewhere (portraits); the library unloads it with the rest.</summary>
+    public void Add(string key, Texture2D texture)
+    {
+        if (textures.TryGetValue(key, out var old) && old.Id != texture.Id) Raylib.UnloadTexture(old);
+        textures[key] = texture;
+    }
+
+    public static unsafe Texture2D Upload(PixelImage image, bool mipmaps, int halvings = 0)
+    {
+        var data = (byte*)Raylib.MemAlloc((uint)image.Rgba.Length);
+        image.Rgba.AsSpan().CopyTo(new Span<byte>(data, image.Rgba.Length));
+        var img = new Image { Data = data, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        if (halvings > 0)
+        {
+            int w = Math.Max(4, image.Width >> halvings), h = Math.Max(4, image.Height >> halvings);
+            Raylib.ImageResize(&img, w, h);
+        }
+        if (mipmaps) Raylib.ImageMipmaps(&img);
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(tex, mipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
+        return tex;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in textures.Values) Raylib.UnloadTexture(t);
+        textures.Clear();
+        if (Shared == this) Shared = null;
+    }
+}

@@ -1,0 +1,50 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Warline.Platform.Diagnostics;
+
+namespace Warline.Render;
+
+/// <summary>
+/// The window's last size, kept in "window.json" in the data directory (apart from the game's preference store,
+/// which a progress reset clears). A missing or unreadable file just means the default size.
+/// </summary>
+internal static class WindowSettingsFile
+{
+    public const string FileName = "window.json";
+    const int MinSize = 64, MaxSize = 16384;
+
+    public static (int width, int height)? Load(string dataDirectory)
+    {
+        var path = Path.Combine(dataDirectory, FileName);
+        if (!File.Exists(path)) return null;
+        try
+        {
+            var node = JsonNode.Parse(File.ReadAllText(path));
+            int w = node?["width"]?.GetValue<int>() ?? 0, h = node?["height"]?.GetValue<int>() ?? 0;
+            if (w < MinSize || h < MinSize || w > MaxSize || h > MaxSize) return null;
+            return (w, h);
+        }
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"The window size in {path} could not be read ({ex.Message}); using the default size.");
+            return null;
+        }
+    }
+
+    public static void Save(string dataDirectory, int width, int height)
+    {
+        if (width < MinSize || height < MinSize) return;
+        var path = Path.Combine(dataDirectory, FileName);
+        try
+        {
+            Directory.CreateDirectory(dataDirectory);
+            var tmp = path + ".tmp";
+            File.WriteAllText(tmp, new JsonObject { ["width"] = width, ["height"] = height }.ToJsonString());
+            File.Move(tmp, path, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"The window size could not be saved to {path}: {ex.Message}");
+        }
+    }
+}

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Warline.Platform.Core;
+using Warline.Platform.Physics;
+
+namespace Warline.Platform.Tests;
+
+public sealed class PhysicsRaycastTests : IDisposable
+{
+    readonly PhysicsTestHost t = new();
+
+    public void Dispose() => t.Dispose();
+
+    /// <summary>A shape whose surface facing -Z lies at <paramref name="front"/> on the Z axis.</summary>
+    static Collider Shape(string kind, float front, string name, bool trigger = false)
+    {
+        var go = new GameObject(name);
+        Collider c;
+        switch (kind)
+        {
+            case "sphere":
+                go.transform.position = new Vector3(0, 0, front + 0.5f);
+                c = go.AddComponent<SphereCollider>();
+                break;
+            case "upright capsule":
+                go.transform.position = new Vector3(0, 0, front + 0.5f);
+                c = go.AddComponent<CapsuleCollider>();
+                break;
+            case "lying capsule":   // along Z: the ray meets its end cap
+                go.transform.position = new Vector3(0, 0, front + 1f);
+                var cap = go.AddComponent<CapsuleCollider>();
+                cap.direction = 2;
+                c = cap;
+                break;
+            case "turned box":      // a unit cube turned 45° about Y: its front edge points at the ray
+                go.transform.position = new Vector3(0, 0, front + MathF.Sqrt(0.5f));
+                go.transform.rotation = MathUtil.Euler(0, 45, 0);
+                c = go.AddComponent<BoxCollider>();
+                break;
+            default: throw new ArgumentException(kind);
+        }
+        c.isTrigger = trigger;
+        return c;
+    }
+
+    public static TheoryData<string, string> Pairs()
+    {
+        var kinds = new[] { "sphere", "upright capsule", "lying capsule", "turned box" };
+        var data = new TheoryData<string, string>();
+        foreach (var near in kinds) data.Add(near, kinds[(Array.IndexOf(kinds, near) + 1) % kinds.Length]);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Pairs))]
+    public void A_ray_returns_the_nearer_of_two_colliders_whichever_came_first(string near, string far)
+    {
+        Shape(far, 10f, "Far");        // registered first
+        Shape(near, 4f, "Near", trigger: true);
+        var ray = new Ray(new Vector3(0, 0, -5), Vector3.UnitZ);
+        Assert.True(t.World.Raycast(ray, out var hit));
+        Assert.Equal("Near", hit.collider.name);
+        Assert.Equal(9f, hit.distance, 3);
+        Assert.Equal(4f, hit.point.Z, 3);
+        Assert.True(hit.normal.Z < -0.7f, $"normal {hit.normal}");
+
+        t.Tick();   // the same after a step
+        Assert.True(t.World.Raycast(ray, out hit));
+        Assert.Equal("Near", hit.collider.name);
+    }
+
+    [Fact]
+    public void A_ray_sees_a_collider_where_code_just_put_it_and_misses_one_switched_off()
+    {
+        var a = Shape("sphere", 4f, "A");
+        var b = Shape("sphere", 8f, "B");
+        t.Tick();
+        a.transform.position = new Vector3(0, 0, 20f);   // moved after the step, before the query
+        var ray = new Ray(Vector3.Zero, Vector3.UnitZ);
+        Assert.True(t.World.Raycast(ray, out var hit));
+        Assert.Equal("B", hit.collider.name);
+        b.enabled = false;
+        Assert.True(t.World.Raycast(ray, out hit));
+        Assert.Equal("A", hit.collider.name);
+        Assert.False(t.World.Raycast(ray, out _, maxDistance: 19f));
+    }
+
+    [Fact]
+    public void All_hits_come_nearest_first_into_the_callers_buffer()
+    {
+        Shape("sphere", 9f, "Third");
+        Shape("turned box", 3f, "First");
+        Shape("upright capsule", 6f, "Second");
+        var hits = new RaycastHit[2];
+        int n = t.World.RaycastNonAlloc(new Ray(Vector3.Zero, Vector3.UnitZ), hits);
+        Assert.Equal(2, n);
+        Assert.Equal(new[] { "First", "Second" }, hits.Select(h => h.collider.name));
+    }
+
+    [Fact]
+    public void A_ray_from_the_camera_through_the_screen_centre_meets_the_ground_below_it()
+    {
+        t.Ground();
+        var cam = new GameObject("Camera");
+        cam.tag = "MainCamera";
+        cam.transform.position = new Vector3(0, 10, -10);
+        cam.transform.rotation = MathUtil.Euler(45, 0, 0);
+        var camera = cam.AddComponent<Warline.Platform.Rendering.Camera>();
+        t.Tick();
+        var ray = camera.ScreenPointToRay(new Vector3(t.Engine.ScreenSize / 2f, 0));
+        Assert.True(t.World.Raycast(ray, out var hit));
+        Assert.Equal("Ground", hit.collider.name);
+        Assert.Equal(0f, hit.point.Y, 3);
+        Assert.Equal(0f, hit.point.Z, 2);
+        Assert.Equal(Vector3.UnitY, hit.normal);
+    }
+}
