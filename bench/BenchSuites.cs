@@ -9,5 +9,6 @@ public static class BenchSuites
         new QualitySuite(),
         new AnimationSuite(),
         new PhysicsSuite(),
+        new RenderSuite(),
     };
 }
