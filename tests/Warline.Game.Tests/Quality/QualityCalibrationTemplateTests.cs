@@ -76,9 +76,11 @@ public sealed class QualityCalibrationTemplateTests : IDisposable
         var panel = SecretPanel();
         panel.SetActive(true);
         host.FrameTime = 0.5f / 17f * 1.0001f;   // 34 frames a second: stays where it starts
+        Application.isHeadless = false;          // as in the window, where a fresh device measures by itself
         var dq = Spawn().GetComponent<DeviceQualitySettings>()!;
+        Application.isHeadless = true;
         Assert.True(dq.testingMode);
-        Assert.True(dq.fpsCalculating);         // a fresh device measures by itself
+        Assert.True(dq.fpsCalculating);
         Assert.True(host.TickUntil(() => dq.areSettingsDone, 3000));
 
         Assert.False(host.Engine.FindAnyByName("Quality Testing")!.activeSelf);
