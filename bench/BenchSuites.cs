@@ -10,5 +10,7 @@ public static class BenchSuites
         new AnimationSuite(),
         new PhysicsSuite(),
         new RenderSuite(),
+        new UiSuite(),
+        new ServicesSuite(),
     };
 }

@@ -28,6 +28,7 @@ internal static unsafe class UiRenderer
     static readonly List<UiRendererVertex> vertices = new();
     static readonly UiRendererTextCache textCache = new();
     static readonly Vector2[] outlineOffsets = new Vector2[4];
+    static readonly List<string> guiLines = new();
     static Font currentFont;
     static float currentSpacing;
     static readonly Func<string, float> measure = s => Raylib.MeasureTextEx(currentFont, s, currentSize, currentSpacing).X;
@@ -54,6 +55,7 @@ internal static unsafe class UiRenderer
             foreach (var rt in canvas.elements)
                 if (ui.IsShown(rt) && rt.gameObject.GetComponent<Text>() is { } text && text.isActiveAndEnabled) DrawText(text, rt, height);
         }
+        if (ui.Focused is { } focused && ui.IsShown(focused.rectTransform)) DrawFocusRing(focused, height);
         if (ui.OpenDropdown is { } open) DrawOpenList(open, height);
         foreach (var command in ui.GuiCommands) DrawGui(command);
         textCache.Trim();
@@ -120,12 +122,17 @@ internal static unsafe class UiRenderer
 
     static void DrawImage(Image image, RectTransform rt, float screenHeight, bool world, Outline? outline)
     {
+        uint texture = Rlgl.GetTextureIdDefault();
+        var area = rt.rect;
+        if (image.sprite is { } sprite && TextureFor?.Invoke(sprite.texture) is { } tex)
+        {
+            texture = tex.Id;
+            if (image.preserveAspect && tex.Width > 0 && tex.Height > 0) area = Fit(area, tex.Width / (float)tex.Height);
+        }
         vertices.Clear();
-        UiRendererGeometry.Image(rt.rect, image.type, image.fillMethod, image.fillAmount, image.fillOrigin, image.fillClockwise, vertices);
+        UiRendererGeometry.Image(area, image.type, image.fillMethod, image.fillAmount, image.fillOrigin, image.fillClockwise, vertices);
         if (vertices.Count == 0) return;
         var m = rt.transform.localToWorldMatrix;
-        uint texture = Rlgl.GetTextureIdDefault();
-        if (image.sprite is { } sprite && TextureFor?.Invoke(sprite.texture) is { } tex) texture = tex.Id;
         if (outline is not null)
         {
             var d = outline.effectDistance;
@@ -139,6 +146,18 @@ internal static unsafe class UiRenderer
             foreach (var offset in outlineOffsets) Emit(m, offset, ToColor(oc), Rlgl.GetTextureIdDefault(), screenHeight, world);
         }
         Emit(m, Vector2.Zero, ToColor(image.drawColor), texture, screenHeight, world);
+    }
+
+    // The largest rectangle of the picture's proportions centred inside the element.
+    static Rect Fit(Rect r, float aspect)
+    {
+        if (r.width / r.height > aspect)
+        {
+            float w = r.height * aspect;
+            return new Rect(r.x + (r.width - w) * 0.5f, r.y, w, r.height);
+        }
+        float h = r.width / aspect;
+        return new Rect(r.x, r.y + (r.height - h) * 0.5f, r.width, h);
     }
 
     static void Emit(Matrix4x4 m, Vector2 offset, Color c, uint texture, float screenHeight, bool world)
@@ -218,6 +237,14 @@ internal static unsafe class UiRenderer
         }
     }
 
+    // The keyboard focus must be plain to see: a ring just outside the element.
+    static void DrawFocusRing(Selectable s, float screenHeight)
+    {
+        var r = s.rectTransform.ScreenRect;
+        var ring = new Rectangle(r.x - 3f, screenHeight - r.yMax - 3f, r.width + 6f, r.height + 6f);
+        Raylib.DrawRectangleLinesEx(ring, 2f, ToColor(s.focusRingColor));
+    }
+
     // ---- Drop-down list and the GUI pass -------------------------------------------------------
 
     static void DrawOpenList(Dropdown d, float screenHeight)
@@ -234,15 +261,14 @@ internal static unsafe class UiRenderer
             var item = d.ItemScreenRect(i);
             var box = ToRaylib(item, screenHeight);
             if (i == d.highlightedItem) Raylib.DrawRectangleRec(box, ToColor(d.itemHighlightColor));
-            float pad = MathF.Max(4f, item.height * 0.3f);
+            float pad = MathF.Max(4f, item.height * 0.2f), mark = item.height * 0.25f;
             if (i == d.value)
-            {
-                float s = item.height * 0.25f;
-                Raylib.DrawRectangleRec(new Rectangle(box.X + pad * 0.5f, box.Y + (box.Height - s) * 0.5f, s, s), ToColor(d.itemCheckColor));
-            }
+                Raylib.DrawRectangleRec(new Rectangle(box.X + pad, box.Y + (box.Height - mark) * 0.5f, mark, mark), ToColor(d.itemCheckColor));
+            // Every entry's text starts after the mark's place, chosen or not, so the column stays straight.
+            float indent = pad * 2f + mark;
             var option = d.options[i] ?? "";
-            var e = textCache.Get(option, option, currentSize, item.width - pad * 2f, false, (nint)currentFont.Texture.Id, currentSpacing, measure);
-            var inner = new Rect(item.x + pad * 1.5f, item.y, item.width - pad * 2f, item.height);
+            var e = textCache.Get(option, option, currentSize, item.width - indent - pad, false, (nint)currentFont.Texture.Id, currentSpacing, measure);
+            var inner = new Rect(item.x + indent, item.y, item.width - indent - pad, item.height);
             DrawLines(e, inner, screenHeight, TextAnchor.MiddleLeft, 1f, Vector2.Zero, textColour, false);
         }
     }
@@ -260,7 +286,7 @@ internal static unsafe class UiRenderer
         }
         if (string.IsNullOrEmpty(command.text)) return;
         UseFont(style.fontSize, false);
-        var lines = new List<string>();
+        var lines = guiLines;
         UiRendererTextLayout.Wrap(command.text, r.width, true, measure, lines);
         int row = (int)style.alignment / 3, column = (int)style.alignment % 3;
         float lineHeight = currentSize * 1.15f;

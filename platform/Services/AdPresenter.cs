@@ -22,7 +22,7 @@ public sealed class AdPresenter
     readonly Engine engine;
     readonly AdvertisingStandIn ads;
     GameObject? bannerRoot, overlayRoot;
-    Canvas? bannerCanvas;
+    Canvas? bannerCanvas, overlayCanvas;
     RectTransform? bannerStrip, bannerArt, creative;
     Text? titleText, bodyText, countdownText, closeLabel;
     Image? progressFill;
@@ -84,6 +84,10 @@ public sealed class AdPresenter
             return;
         }
         if (!overlayRoot.IsAlive()) BuildOverlay();
+        // The card keeps a margin around it in any window, landscape or portrait, at no more than twice its size.
+        var screen = engine.ScreenSize;
+        float scale = Math.Clamp(MathF.Min(screen.X / (CardSize.X + 60f), screen.Y / (CardSize.Y + 60f)), 0.3f, 2f);
+        overlayCanvas!.referenceResolution = screen / scale;
         bool rewarded = session.Kind == AdKind.Rewarded;
         titleText!.text = rewarded ? "Rewarded advertisement" : "Advertisement";
         bodyText!.text = rewarded ? "Watch to the end to earn your reward." : "A word from our sponsors.";
@@ -127,7 +131,7 @@ public sealed class AdPresenter
     void BuildOverlay()
     {
         overlayRoot = Root("Ad Overlay Canvas", OverlaySortingOrder, out var canvas);
-        canvas.matchWidthOrHeight = 0.5f;
+        overlayCanvas = canvas;
         var backdrop = Element("Ad Backdrop", overlayRoot.transform, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         // The backdrop catches every press, so nothing of the game under it can be clicked while the card is up.
         AddImage(backdrop, new Color(0.02f, 0.03f, 0.06f, 0.88f));

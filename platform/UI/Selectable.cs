@@ -20,6 +20,9 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
     public Color selectedColor = new(0.96f, 0.96f, 0.96f);
     public Color disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
 
+    /// <summary>The ring drawn round the element while it has the keyboard focus.</summary>
+    public Color focusRingColor = new(1f, 0.85f, 0.3f);
+
     [NonSerialized] internal bool pointerInside;
     [NonSerialized] internal bool pointerDown;
     [NonSerialized] internal bool hasFocus;
