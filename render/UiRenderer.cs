@@ -122,12 +122,17 @@ internal static unsafe class UiRenderer
 
     static void DrawImage(Image image, RectTransform rt, float screenHeight, bool world, Outline? outline)
     {
+        uint texture = Rlgl.GetTextureIdDefault();
+        var area = rt.rect;
+        if (image.sprite is { } sprite && TextureFor?.Invoke(sprite.texture) is { } tex)
+        {
+            texture = tex.Id;
+            if (image.preserveAspect && tex.Width > 0 && tex.Height > 0) area = Fit(area, tex.Width / (float)tex.Height);
+        }
         vertices.Clear();
-        UiRendererGeometry.Image(rt.rect, image.type, image.fillMethod, image.fillAmount, image.fillOrigin, image.fillClockwise, vertices);
+        UiRendererGeometry.Image(area, image.type, image.fillMethod, image.fillAmount, image.fillOrigin, image.fillClockwise, vertices);
         if (vertices.Count == 0) return;
         var m = rt.transform.localToWorldMatrix;
-        uint texture = Rlgl.GetTextureIdDefault();
-        if (image.sprite is { } sprite && TextureFor?.Invoke(sprite.texture) is { } tex) texture = tex.Id;
         if (outline is not null)
         {
             var d = outline.effectDistance;
@@ -141,6 +146,18 @@ internal static unsafe class UiRenderer
             foreach (var offset in outlineOffsets) Emit(m, offset, ToColor(oc), Rlgl.GetTextureIdDefault(), screenHeight, world);
         }
         Emit(m, Vector2.Zero, ToColor(image.drawColor), texture, screenHeight, world);
+    }
+
+    // The largest rectangle of the picture's proportions centred inside the element.
+    static Rect Fit(Rect r, float aspect)
+    {
+        if (r.width / r.height > aspect)
+        {
+            float w = r.height * aspect;
+            return new Rect(r.x + (r.width - w) * 0.5f, r.y, w, r.height);
+        }
+        float h = r.width / aspect;
+        return new Rect(r.x, r.y + (r.height - h) * 0.5f, r.width, h);
     }
 
     static void Emit(Matrix4x4 m, Vector2 offset, Color c, uint texture, float screenHeight, bool world)
