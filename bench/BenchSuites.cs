@@ -9,6 +9,7 @@ public static class BenchSuites
         new QualitySuite(),
         new AnimationSuite(),
         new PhysicsSuite(),
+        new RenderSuite(),
         new UiSuite(),
         new ServicesSuite(),
     };
