@@ -132,7 +132,7 @@ internal sealed class SceneRenderer : IDisposable
         program.SetFrame(lighting);
         program.SetShadows(mapped ? shadows.Frame : null);
         DrawBatches(program, opaque);
-        if (blobbed) blobs.Draw(textures.Get("blob"), 0.55f * (sun?.shadowStrength ?? 0.8f) / 0.8f);
+        if (blobbed) blobs.Draw(textures.Get("blob"), 0.6f * (sun?.shadowStrength ?? 0.8f));
         if (seeThrough.InstanceCount > 0)
         {
             Rlgl.DisableDepthMask();
