@@ -23,7 +23,7 @@ internal static unsafe class UiRenderer
     /// <summary>The font for a pixel size and weight, with its letter spacing; null uses the built-in font.</summary>
     internal static Func<float, bool, (Font font, float spacing)>? FontFor;
 
-    const int Triangles = 0x0004;
+    const int Quads = 0x0007;
 
     static readonly List<UiRendererVertex> vertices = new();
     static readonly UiRendererTextCache textCache = new();
@@ -122,12 +122,17 @@ internal static unsafe class UiRenderer
 
     static void DrawImage(Image image, RectTransform rt, float screenHeight, bool world, Outline? outline)
     {
+        uint texture = Rlgl.GetTextureIdDefault();
+        var area = rt.rect;
+        if (image.sprite is { } sprite && TextureFor?.Invoke(sprite.texture) is { } tex)
+        {
+            texture = tex.Id;
+            if (image.preserveAspect && tex.Width > 0 && tex.Height > 0) area = Fit(area, tex.Width / (float)tex.Height);
+        }
         vertices.Clear();
-        UiRendererGeometry.Image(rt.rect, image.type, image.fillMethod, image.fillAmount, image.fillOrigin, image.fillClockwise, vertices);
+        UiRendererGeometry.Image(area, image.type, image.fillMethod, image.fillAmount, image.fillOrigin, image.fillClockwise, vertices);
         if (vertices.Count == 0) return;
         var m = rt.transform.localToWorldMatrix;
-        uint texture = Rlgl.GetTextureIdDefault();
-        if (image.sprite is { } sprite && TextureFor?.Invoke(sprite.texture) is { } tex) texture = tex.Id;
         if (outline is not null)
         {
             var d = outline.effectDistance;
@@ -143,21 +148,43 @@ internal static unsafe class UiRenderer
         Emit(m, Vector2.Zero, ToColor(image.drawColor), texture, screenHeight, world);
     }
 
+    // The largest rectangle of the picture's proportions centred inside the element.
+    static Rect Fit(Rect r, float aspect)
+    {
+        if (r.width / r.height > aspect)
+        {
+            float w = r.height * aspect;
+            return new Rect(r.x + (r.width - w) * 0.5f, r.y, w, r.height);
+        }
+        float h = r.width / aspect;
+        return new Rect(r.x, r.y + (r.height - h) * 0.5f, r.width, h);
+    }
+
     static void Emit(Matrix4x4 m, Vector2 offset, Color c, uint texture, float screenHeight, bool world)
     {
-        Rlgl.CheckRenderBatchLimit(vertices.Count);
+        // Each triangle goes in as a quad with its last corner twice: the batch stays in the quad mode that text and
+        // pictures use, because switching the batch's mode drops the texture it was given.
+        Rlgl.CheckRenderBatchLimit(vertices.Count / 3 * 4);
         Rlgl.SetTexture(texture);
-        Rlgl.Begin(Triangles);
+        Rlgl.Begin(Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        foreach (var v in vertices)
+        for (int i = 0; i + 2 < vertices.Count; i += 3)
         {
-            var p = Vector3.Transform(new Vector3(v.position + offset, 0f), m);
-            Rlgl.TexCoord2f(v.uv.X, 1f - v.uv.Y);
-            if (world) Rlgl.Vertex3f(p.X, p.Y, -p.Z);
-            else Rlgl.Vertex2f(p.X, screenHeight - p.Y);
+            Corner(vertices[i], m, offset, screenHeight, world);
+            Corner(vertices[i + 1], m, offset, screenHeight, world);
+            Corner(vertices[i + 2], m, offset, screenHeight, world);
+            Corner(vertices[i + 2], m, offset, screenHeight, world);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    static void Corner(UiRendererVertex v, Matrix4x4 m, Vector2 offset, float screenHeight, bool world)
+    {
+        var p = Vector3.Transform(new Vector3(v.position + offset, 0f), m);
+        Rlgl.TexCoord2f(v.uv.X, 1f - v.uv.Y);
+        if (world) Rlgl.Vertex3f(p.X, p.Y, -p.Z);
+        else Rlgl.Vertex2f(p.X, screenHeight - p.Y);
     }
 
     // ---- Text ----------------------------------------------------------------------------------

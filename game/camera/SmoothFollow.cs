@@ -26,18 +26,7 @@ public class SmoothFollow : Behaviour
 
     public IEnumerator OnPlayDelay(float duration)
     {
-        float current = 0f;
-        float p_D = distance;
-        float p_H = height;
-        while (current < duration)
-        {
-            distance = Mathf.LerpUnclamped(p_D, onPlayDistance, current / duration);
-            height = Mathf.LerpUnclamped(p_H, onPlayHeight, current / duration);
-            current += Time.deltaTime;
-            yield return null;
-        }
-        distance = onPlayDistance;
-        height = onPlayHeight;
+        yield return Glide(duration, onPlayDistance, onPlayHeight);
         GameStatic.isCameraLocated = true;
     }
 
@@ -45,21 +34,30 @@ public class SmoothFollow : Behaviour
 
     public IEnumerator OnBattleDelay(float duration)
     {
+        yield return Glide(duration, onBattleDistance, onBattleHeight);
+        isBattleStart = true;
+        var framing = GetComponent<CameraFollowScript>();
+        if (framing is not null) framing.enabled = true;
+    }
+
+    /// <summary>
+    /// Moves the framing values from where they are to the goal over the duration; the first frame applies
+    /// fraction 0 and the last lands exactly on the goal, whatever the frame times add up to.
+    /// </summary>
+    IEnumerator Glide(float duration, float goalDistance, float goalHeight)
+    {
         float current = 0f;
         float p_D = distance;
         float p_H = height;
         while (current < duration)
         {
-            distance = Mathf.LerpUnclamped(p_D, onBattleDistance, current / duration);
-            height = Mathf.LerpUnclamped(p_H, onBattleHeight, current / duration);
+            distance = Mathf.LerpUnclamped(p_D, goalDistance, current / duration);
+            height = Mathf.LerpUnclamped(p_H, goalHeight, current / duration);
             current += Time.deltaTime;
             yield return null;
         }
-        distance = onBattleDistance;
-        height = onBattleHeight;
-        isBattleStart = true;
-        var framing = GetComponent<CameraFollowScript>();
-        if (framing is not null) framing.enabled = true;
+        distance = goalDistance;
+        height = goalHeight;
     }
 
     protected override void LateUpdate()

@@ -4,9 +4,15 @@ namespace Warline.Game.Quality;
 
 /// <summary>
 /// Starts the calibration's measurement by itself on the first frame, so a device without a saved result is
-/// measured in the background of the menu. A device that has its result is left alone.
+/// measured in the background of the menu. A device that has its result is left alone, and so is a run without a
+/// window: its frames come at a fixed rate that says nothing about this machine, and the result it saved would stand
+/// for the windowed game.
 /// </summary>
 public class QualityAutoStart : Behaviour
 {
-    protected override void Start() => DeviceQualitySettings.deviceQuality?.DefineAndSetQualityLevel();
+    protected override void Start()
+    {
+        if (Application.isHeadless) return;
+        DeviceQualitySettings.deviceQuality?.DefineAndSetQualityLevel();
+    }
 }

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using Warline.Platform.Core;
 using Warline.Platform.Diagnostics;
+using Warline.Platform.Scenes;
 
 namespace Warline.Platform.Services;
 
@@ -37,7 +38,18 @@ public sealed class SdkServices
     public static SdkServices For(Engine engine)
     {
         if (byEngine.TryGetValue(engine, out var services)) return services;
-        services = new SdkServices(engine, ServicesConfig.Load(engine.Content));
+        ServicesConfig config;
+        try
+        {
+            config = ServicesConfig.Load(engine.Content);
+        }
+        catch (SceneFormatException ex)
+        {
+            // The game plays on without its services, as it does when they are unreachable; the log says why, once.
+            Log.Error($"{ex.Message}. Advertising, analytics and the social service run unconfigured.");
+            config = new ServicesConfig();
+        }
+        services = new SdkServices(engine, config);
         byEngine.Add(engine, services);
         return services;
     }

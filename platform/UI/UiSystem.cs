@@ -339,8 +339,12 @@ public sealed class UiSystem
         var f = Focused;
         if (f is null || !f.IsInteractable()) return;
         if (input.GetKeyDown(KeyCode.Return)) f.OnSubmit();
-        if (input.GetKeyDown(KeyCode.RightArrow) || input.GetKeyDown(KeyCode.UpArrow)) f.OnMove(f is Dropdown { isOpen: true } ? -1 : 1);
-        if (input.GetKeyDown(KeyCode.LeftArrow) || input.GetKeyDown(KeyCode.DownArrow)) f.OnMove(f is Dropdown { isOpen: true } ? 1 : -1);
+        // Right always means more; up means more on a slider but the entry above (a lower index) in a list.
+        bool list = f is Dropdown;
+        if (input.GetKeyDown(KeyCode.RightArrow)) f.OnMove(1);
+        if (input.GetKeyDown(KeyCode.LeftArrow)) f.OnMove(-1);
+        if (input.GetKeyDown(KeyCode.UpArrow)) f.OnMove(list ? -1 : 1);
+        if (input.GetKeyDown(KeyCode.DownArrow)) f.OnMove(list ? 1 : -1);
     }
 
     // The interactable elements of the screen canvases in draw order, stepping from the focused one and wrapping.

@@ -146,4 +146,18 @@ public class AdsControllerTests
         Assert.Equal(2, world.Services.SocialStandIn.InitCalls);
         Assert.Contains("[info] Success - Check log for details", Log.Recent);
     }
+
+    [Fact]
+    public void The_social_service_hiding_and_revealing_the_game_changes_neither_the_clock_nor_the_time_scale()
+    {
+        using var world = World(ServicesGameWorld.Config());
+        world.Services.SocialStandIn.RaiseVisibility(false);
+        world.Tick(5);
+        Assert.Equal(1f, world.Engine.Clock.TimeScale);
+        Assert.False(world.Engine.Clock.Paused);
+        double before = world.Engine.Clock.TimeDouble;
+        world.Services.SocialStandIn.RaiseVisibility(true);
+        world.Tick(5);
+        Assert.True(world.Engine.Clock.TimeDouble > before);
+    }
 }

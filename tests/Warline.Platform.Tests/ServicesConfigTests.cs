@@ -60,6 +60,26 @@ public class ServicesConfigTests
     }
 
     [Fact]
+    public void A_bad_file_is_reported_once_and_the_services_run_unconfigured()
+    {
+        using var world = new TestWorld(("config/services.json", """{ "advertising": { "applicationId": "do-not-echo-7781", "fillRate": 7 } }"""));
+        Warline.Platform.Diagnostics.Log.ClearRecent();
+        var services = SdkServices.For(world.Engine);
+        Assert.Same(services, SdkServices.For(world.Engine));
+        Assert.Equal("", services.Config.Advertising.ApplicationId);
+        var error = Assert.Single(Warline.Platform.Diagnostics.Log.Recent, l => l.StartsWith("[error]"));
+        Assert.Contains("config/services.json: advertising.fillRate", error);
+        Assert.DoesNotContain(Secret, string.Join("\n", Warline.Platform.Diagnostics.Log.Recent));
+
+        var ad = services.Advertising.CreateInterstitial("");
+        string? failure = null;
+        ad.OnAdFailedToLoad += (_, e) => failure = e.Message;
+        ad.LoadAd(new AdRequest());
+        world.Tick(100);
+        Assert.NotNull(failure);
+    }
+
+    [Fact]
     public void A_missing_file_leaves_every_service_unconfigured()
     {
         var folder = Path.Combine(Path.GetTempPath(), "warline-test-" + Guid.NewGuid().ToString("N"));

@@ -68,6 +68,20 @@ public sealed class UiControlsTests : IDisposable
     }
 
     [Fact]
+    public void The_arrow_keys_step_a_focused_slider_inside_its_range()
+    {
+        var s = t.Element(t.Canvas(), "S", Vector2.Zero, new Vector2(200, 20)).gameObject.AddComponent<Slider>();
+        s.maxValue = 3;
+        s.wholeNumbers = true;
+        t.Tick();
+        t.Key(KeyCode.Tab);
+        foreach (var k in new[] { KeyCode.RightArrow, KeyCode.UpArrow, KeyCode.RightArrow, KeyCode.RightArrow }) t.Key(k);
+        Assert.Equal(3f, s.value);
+        t.Key(KeyCode.DownArrow);
+        Assert.Equal(2f, s.value);
+    }
+
+    [Fact]
     public void A_non_interactable_slider_ignores_the_pointer()
     {
         var rt = t.Element(t.Canvas(), "S", Vector2.Zero, new Vector2(200, 20));
@@ -157,6 +171,11 @@ public sealed class UiControlsTests : IDisposable
         Assert.Equal(2, d.highlightedItem);
         t.Key(KeyCode.Return);
         Assert.Equal(new[] { 2 }, seen);
+        // Closed, the arrows step the choice itself: up is the entry above.
+        t.Key(KeyCode.UpArrow);
+        t.Key(KeyCode.RightArrow);
+        t.Key(KeyCode.RightArrow);
+        Assert.Equal(new[] { 2, 1, 2 }, seen);
     }
 
     [Theory]

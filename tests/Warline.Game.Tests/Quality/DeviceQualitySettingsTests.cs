@@ -1,4 +1,5 @@
 using Warline.Game.Quality;
+using Warline.Platform.Core;
 using Warline.Platform.Diagnostics;
 
 namespace Warline.Game.Tests.Quality;
@@ -124,18 +125,25 @@ public class DeviceQualitySettingsTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void The_auto_start_measures_a_fresh_device_only(bool savedResult)
+    [InlineData(false, false, true)]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    public void The_auto_start_measures_a_fresh_device_in_a_window_only(bool savedResult, bool headless, bool measures)
     {
         using var rig = new QualityRig(autoStart: true);
         if (savedResult) File.WriteAllBytes(rig.ResultFile, QualityValueWriter.ToBytes(new QualityValue { areSettingsDone = true, qualityValue = 1 }));
-        var dq = rig.Start(MemoryFor(3));
-        rig.Host.Tick(30);
+        bool wasHeadless = Application.isHeadless;
+        Application.isHeadless = headless;
+        try
+        {
+            var dq = rig.Start(MemoryFor(3));
+            rig.Host.Tick(30);
 
-        Assert.Equal(!savedResult, dq.fpsCalculating);
-        Assert.Equal(savedResult ? "Done" : "Testing . . .", rig.Info(2));
-        Assert.Equal(savedResult ? 1 : 3, rig.Engine.Quality.Level);
+            Assert.Equal(measures, dq.fpsCalculating);
+            Assert.Equal(savedResult ? "Done" : measures ? "Testing . . ." : "", rig.Info(2));
+            Assert.Equal(savedResult ? 1 : 3, rig.Engine.Quality.Level);
+        }
+        finally { Application.isHeadless = wasHeadless; }
     }
 
     [Fact]

@@ -75,10 +75,12 @@ public sealed class QualityCalibrationTemplateTests : IDisposable
     {
         var panel = SecretPanel();
         panel.SetActive(true);
-        var dq = Spawn().GetComponent<DeviceQualitySettings>()!;
-        Assert.True(dq.testingMode);
         host.FrameTime = 0.5f / 17f * 1.0001f;   // 34 frames a second: stays where it starts
-        dq.DefineAndSetQualityLevel();
+        Application.isHeadless = false;          // as in the window, where a fresh device measures by itself
+        var dq = Spawn().GetComponent<DeviceQualitySettings>()!;
+        Application.isHeadless = true;
+        Assert.True(dq.testingMode);
+        Assert.True(dq.fpsCalculating);
         Assert.True(host.TickUntil(() => dq.areSettingsDone, 3000));
 
         Assert.False(host.Engine.FindAnyByName("Quality Testing")!.activeSelf);

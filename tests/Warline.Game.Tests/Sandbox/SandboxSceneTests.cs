@@ -54,4 +54,30 @@ public sealed class SandboxSceneTests
         // A different seed places the crowd differently, so the comparison above is not trivially true.
         Assert.NotEqual(first, Run(8));
     }
+
+    [Fact]
+    public void The_sandbox_shows_each_of_its_pieces_at_work()
+    {
+        using var run = new SandboxRun(1);
+        var engine = run.Host.Engine;
+        var agent = engine.FindAnyByName("Agent")!.transform;
+        var wall = engine.FindAnyByName("Wall")!.GetComponent<BoxCollider>()!.bounds;
+        run.Host.Tick();   // the crowds are laid out before the first frame
+        var walkers = engine.FindObjectsOfType<SandboxWalker>();
+        Assert.Equal(56, walkers.Count);
+        float highest = 0f;
+        for (int i = 0; i < 1000; i++)
+        {
+            run.Host.Tick();
+            var p = agent.position;
+            Assert.False(MathF.Abs(p.X - wall.center.X) < wall.extents.X && MathF.Abs(p.Z - wall.center.Z) < wall.extents.Z,
+                $"the agent is inside the wall at {p} on step {i}");
+            foreach (var w in walkers) highest = MathF.Max(highest, w.transform.position.Y);
+        }
+        Assert.True(engine.FindAnyByName("Blade")!.GetComponent<SwingContactCounter>()!.contacts > 0, "the swinging trigger touched nobody");
+        Assert.True(engine.FindObjectsOfType<ArrowTarget>().Sum(t => t.hits) > 0, "no arrow stuck in a target");
+        Assert.True(engine.FindAnyByName("Agent")!.GetComponent<WaypointPatrol>()!.laps > 0, "the agent never finished a lap");
+        // Pressed together, the walkers stay on the ground rather than climbing over each other.
+        Assert.InRange(highest, 0.9f, 1.3f);
+    }
 }
