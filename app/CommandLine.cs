@@ -20,6 +20,7 @@ public sealed class CommandLine
     public bool Reset { get; private set; }
     public List<(string key, string value)> Prefs { get; } = new();
     public int? Frames { get; private set; }
+    public int? Quality { get; private set; }
     public bool Dump { get; private set; }
     public string? Script { get; private set; }
     public int? Width { get; private set; }
@@ -40,6 +41,7 @@ public sealed class CommandLine
           --headless            run without a window
           --autoplay N          headless: a bot plays N levels and prints a summary
           --frames N            stop after N frames
+          --quality N           start at graphics quality level N (0 Very Low .. 5 Ultra)
           --reset               clear the preference store first
           --pref KEY=VALUE      set a store value before the scene loads (300 is an integer, 2.5 a float)
           --dump                after the run, print one JSON object of the game's state
@@ -90,6 +92,13 @@ public sealed class CommandLine
                     var n = Int("--autoplay", Next());
                     if (n < 1) throw new UsageException("--autoplay needs at least 1 level.");
                     c.Autoplay = n;
+                    break;
+                }
+                case "--quality":
+                {
+                    var n = Int("--quality", Next());
+                    if (n < 0 || n > 5) throw new UsageException("--quality is a level from 0 to 5.");
+                    c.Quality = n;
                     break;
                 }
                 case "--frames":

@@ -42,7 +42,7 @@ public sealed class AnimationSuite : IBenchSuite
         using var e = new BenchEngine();
         var run = new AnimatorCondition { parameter = "Run" };
         var notRun = new AnimatorCondition { parameter = "Run", mode = AnimatorConditionMode.IfNot };
-        var controller = new AnimatorController
+        var controller = new AnimatorStateMachine
         {
             name = "Bench",
             parameters = new[] { new AnimatorParameter { name = "Run" } },

@@ -9,7 +9,9 @@ public static class BenchSuites
         new QualitySuite(),
         new AnimationSuite(),
         new PhysicsSuite(),
+        new RenderSuite(),
         new UiSuite(),
         new ServicesSuite(),
+        new BattleSuite(),
     };
 }

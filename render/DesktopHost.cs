@@ -33,7 +33,19 @@ public sealed class DesktopHost : IScriptTarget
         engine = new Engine(settings.Engine);
     }
 
-    public static int Run(DesktopSettings settings) => new DesktopHost(settings).Loop();
+    public static int Run(DesktopSettings settings)
+    {
+        try
+        {
+            return new DesktopHost(settings).Loop();
+        }
+        finally
+        {
+            // A failed scene load must not leave the window open: the next run in this process needs its own.
+            Sfx.Output = null;
+            if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+        }
+    }
 
     int Loop()
     {

@@ -23,7 +23,7 @@ internal static unsafe class UiRenderer
     /// <summary>The font for a pixel size and weight, with its letter spacing; null uses the built-in font.</summary>
     internal static Func<float, bool, (Font font, float spacing)>? FontFor;
 
-    const int Triangles = 0x0004;
+    const int Quads = 0x0007;
 
     static readonly List<UiRendererVertex> vertices = new();
     static readonly UiRendererTextCache textCache = new();
@@ -162,19 +162,29 @@ internal static unsafe class UiRenderer
 
     static void Emit(Matrix4x4 m, Vector2 offset, Color c, uint texture, float screenHeight, bool world)
     {
-        Rlgl.CheckRenderBatchLimit(vertices.Count);
+        // Each triangle goes in as a quad with its last corner twice: the batch stays in the quad mode that text and
+        // pictures use, because switching the batch's mode drops the texture it was given.
+        Rlgl.CheckRenderBatchLimit(vertices.Count / 3 * 4);
         Rlgl.SetTexture(texture);
-        Rlgl.Begin(Triangles);
+        Rlgl.Begin(Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        foreach (var v in vertices)
+        for (int i = 0; i + 2 < vertices.Count; i += 3)
         {
-            var p = Vector3.Transform(new Vector3(v.position + offset, 0f), m);
-            Rlgl.TexCoord2f(v.uv.X, 1f - v.uv.Y);
-            if (world) Rlgl.Vertex3f(p.X, p.Y, -p.Z);
-            else Rlgl.Vertex2f(p.X, screenHeight - p.Y);
+            Corner(vertices[i], m, offset, screenHeight, world);
+            Corner(vertices[i + 1], m, offset, screenHeight, world);
+            Corner(vertices[i + 2], m, offset, screenHeight, world);
+            Corner(vertices[i + 2], m, offset, screenHeight, world);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    static void Corner(UiRendererVertex v, Matrix4x4 m, Vector2 offset, float screenHeight, bool world)
+    {
+        var p = Vector3.Transform(new Vector3(v.position + offset, 0f), m);
+        Rlgl.TexCoord2f(v.uv.X, 1f - v.uv.Y);
+        if (world) Rlgl.Vertex3f(p.X, p.Y, -p.Z);
+        else Rlgl.Vertex2f(p.X, screenHeight - p.Y);
     }
 
     // ---- Text ----------------------------------------------------------------------------------

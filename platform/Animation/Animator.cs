@@ -5,7 +5,7 @@ using Warline.Platform.Diagnostics;
 namespace Warline.Platform.Animation;
 
 /// <summary>
-/// Plays an <see cref="AnimatorController"/> on this object: holds the parameter values, runs the state machine
+/// Plays an <see cref="AnimatorStateMachine"/> on this object: holds the parameter values, runs the state machine
 /// and poses the child objects the current clip names. The engine steps it once per frame after Update, with the
 /// scaled frame time times <see cref="speed"/>, so the posed children (and the trigger colliders on them) are where
 /// the next physics step will find them. Parameters keep their values while the animator is switched off.
@@ -23,12 +23,12 @@ public sealed class Animator : Behaviour
     /// The state machine to play. Set before the object comes alive (as templates do), its first pose is in place
     /// before the first physics step; set later, it takes over at the next animation step.
     /// </summary>
-    public AnimatorController? controller;
+    public AnimatorStateMachine? controller;
 
     /// <summary>Playback speed: 1 is normal, 0 freezes the animation. Negative or invalid values count as 0.</summary>
     public float speed = 1f;
 
-    AnimatorController? bound;
+    AnimatorStateMachine? bound;
     bool usable;
     float[] values = Array.Empty<float>();
     int current;

@@ -96,9 +96,10 @@ public sealed class InputState
         held.UnionWith(rawHeld);
         // A press and release inside one frame still counts as a press; the key leaves the held set next frame.
         held.UnionWith(rawPressedSinceFrame);
-        rawPressedSinceFrame.Clear();
         down.Clear();
-        foreach (var k in held) if (!previous.Contains(k)) down.Add(k);
+        // A key held last frame that was let go and pressed again since is a new press, not a continued hold.
+        foreach (var k in held) if (!previous.Contains(k) || rawPressedSinceFrame.Contains(k)) down.Add(k);
+        rawPressedSinceFrame.Clear();
         up.Clear();
         foreach (var k in previous) if (!held.Contains(k)) up.Add(k);
 

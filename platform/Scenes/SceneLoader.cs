@@ -73,12 +73,42 @@ public sealed class SceneLoader
         catch (FileNotFoundException ex) { throw Fail("(file)", ex.Message); }
         try
         {
-            return JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            var node = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            CheckKeys(node, "(root)");
+            return node;
         }
         catch (JsonException ex)
         {
             throw Fail($"line {ex.LineNumber + 1}", "is not valid JSON: " + ex.Message, ex);
         }
+    }
+
+    // An object's keys are only indexed when first read, and a key given twice throws then; find it here, by path.
+    void CheckKeys(JsonNode? node, string where)
+    {
+        switch (node)
+        {
+            case JsonObject obj:
+                foreach (var (key, value) in Entries(obj, where)) CheckKeys(value, $"{where}.{key}");
+                break;
+            case JsonArray arr:
+                for (int i = 0; i < arr.Count; i++) CheckKeys(arr[i], $"{where}[{i}]");
+                break;
+        }
+    }
+
+    List<KeyValuePair<string, JsonNode?>> Entries(JsonObject obj, string where)
+    {
+        var list = new List<KeyValuePair<string, JsonNode?>>();
+        try
+        {
+            foreach (var kv in obj) list.Add(kv);
+        }
+        catch (ArgumentException ex)
+        {
+            throw Fail(where, "has a key given twice: " + ex.Message, ex);
+        }
+        return list;
     }
 
     SceneFormatException Fail(string field, string message, Exception? inner = null) => new(file, field, message, inner);

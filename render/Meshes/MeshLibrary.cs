@@ -3,27 +3,42 @@ using Warline.Platform.Rendering;
 
 namespace Warline.Render.Meshes;
 
-/// <summary>The primitives on the GPU, one Raylib mesh each, with their bounding radius for culling.</summary>
+/// <summary>
+/// The primitives on the GPU, one Raylib mesh per primitive and level of detail, with their bounding radius for
+/// culling. A mesh slot is <c>primitive × DetailLevels + detail</c>; flat primitives repeat their one mesh.
+/// </summary>
 internal sealed unsafe class MeshLibrary : IDisposable
 {
+    const int Levels = PrimitiveMeshBuilder.DetailLevels;
+
     readonly Mesh[] meshes;
     readonly float[] radius;
 
     public MeshLibrary()
     {
         int count = Enum.GetValues<PrimitiveMesh>().Length;
-        meshes = new Mesh[count];
+        meshes = new Mesh[count * Levels];
         radius = new float[count];
         foreach (var kind in Enum.GetValues<PrimitiveMesh>())
         {
             if (kind == PrimitiveMesh.None) continue;
-            var data = PrimitiveMeshBuilder.Build(kind);
-            meshes[(int)kind] = Upload(data);
-            radius[(int)kind] = data.BoundingRadius();
+            for (int d = 0; d < Levels; d++)
+            {
+                if (d > 0 && !PrimitiveMeshBuilder.HasDetailLevels(kind)) { meshes[Slot(kind, d)] = meshes[Slot(kind, 0)]; continue; }
+                var data = PrimitiveMeshBuilder.Build(kind, d);
+                meshes[Slot(kind, d)] = Upload(data);
+                if (d == 0) radius[(int)kind] = data.BoundingRadius();
+            }
         }
     }
 
-    public Mesh this[PrimitiveMesh kind] => meshes[(int)kind];
+    public static int Slot(PrimitiveMesh kind, int detail) => (int)kind * Levels + detail;
+
+    public static PrimitiveMesh KindOf(int slot) => (PrimitiveMesh)(slot / Levels);
+
+    public Mesh this[PrimitiveMesh kind] => meshes[Slot(kind, 0)];
+
+    public Mesh this[int slot] => meshes[slot];
 
     /// <summary>Radius around the origin that holds the whole mesh, before scaling.</summary>
     public float Radius(PrimitiveMesh kind) => radius[(int)kind];
@@ -53,6 +68,10 @@ internal sealed unsafe class MeshLibrary : IDisposable
     public void Dispose()
     {
         for (int i = 0; i < meshes.Length; i++)
-            if (meshes[i].VaoId != 0) Raylib.UnloadMesh(meshes[i]);
+        {
+            // Flat primitives share one mesh across their detail slots: unload it once.
+            if (meshes[i].VaoId == 0 || (i % Levels > 0 && meshes[i].VaoId == meshes[i - i % Levels].VaoId)) continue;
+            Raylib.UnloadMesh(meshes[i]);
+        }
     }
 }

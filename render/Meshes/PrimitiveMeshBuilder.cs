@@ -9,16 +9,29 @@ namespace Warline.Render.Meshes;
 /// </summary>
 internal static class PrimitiveMeshBuilder
 {
-    const int Slices = 16;
-    const int Stacks = 12;
+    /// <summary>Levels of detail: 0 for close up, higher for models a few pixels tall.</summary>
+    public const int DetailLevels = 3;
 
-    public static MeshData Build(PrimitiveMesh mesh) => mesh switch
+    // The lowest level is barely more than a diamond: it is used for parts a few pixels across, where a software
+    // rasteriser pays per triangle far more than per pixel.
+    static readonly (int slices, int stacks)[] Detail = { (16, 12), (8, 6), (4, 2) };
+
+    /// <summary>True for the primitives whose curves get fewer segments at lower detail.</summary>
+    public static bool HasDetailLevels(PrimitiveMesh mesh) => mesh is PrimitiveMesh.Sphere or PrimitiveMesh.Capsule or PrimitiveMesh.Cylinder or PrimitiveMesh.Cone;
+
+    public static MeshData Build(PrimitiveMesh mesh, int detail = 0)
+    {
+        var (slices, stacks) = Detail[Math.Clamp(detail, 0, DetailLevels - 1)];
+        return Build(mesh, slices, stacks);
+    }
+
+    static MeshData Build(PrimitiveMesh mesh, int slices, int stacks) => mesh switch
     {
         PrimitiveMesh.Box => Box(),
-        PrimitiveMesh.Sphere => Sphere(0f),
-        PrimitiveMesh.Capsule => Sphere(0.5f),
-        PrimitiveMesh.Cylinder => Cylinder(),
-        PrimitiveMesh.Cone => Cone(),
+        PrimitiveMesh.Sphere => Sphere(0f, slices, stacks),
+        PrimitiveMesh.Capsule => Sphere(0.5f, slices, stacks),
+        PrimitiveMesh.Cylinder => Cylinder(slices),
+        PrimitiveMesh.Cone => Cone(slices),
         PrimitiveMesh.Plane => Plane(),
         PrimitiveMesh.Quad => Quad(),
         _ => throw new ArgumentOutOfRangeException(nameof(mesh), mesh, "This primitive has no vertices."),
@@ -47,83 +60,83 @@ internal static class PrimitiveMeshBuilder
     }
 
     /// <summary>A sphere of diameter 1; with a stretch the two halves move apart by it, making a capsule's straight middle.</summary>
-    static MeshData Sphere(float halfStretch)
+    static MeshData Sphere(float halfStretch, int slices, int stacks)
     {
         var m = new MeshData();
         float totalHalf = 0.5f + halfStretch;
         var rows = new List<int[]>();
-        for (int i = 0; i <= Stacks; i++)
+        for (int i = 0; i <= stacks; i++)
         {
             // A capsule repeats the equator ring: once on the upper half, once on the lower.
-            int copies = halfStretch > 0 && i == Stacks / 2 ? 2 : 1;
+            int copies = halfStretch > 0 && i == stacks / 2 ? 2 : 1;
             for (int copy = 0; copy < copies; copy++)
             {
-                float theta = MathF.PI * i / Stacks;
-                float offset = i < Stacks / 2 || (i == Stacks / 2 && copy == 0) ? halfStretch : -halfStretch;
-                var row = new int[Slices + 1];
-                for (int j = 0; j <= Slices; j++)
+                float theta = MathF.PI * i / stacks;
+                float offset = i < stacks / 2 || (i == stacks / 2 && copy == 0) ? halfStretch : -halfStretch;
+                var row = new int[slices + 1];
+                for (int j = 0; j <= slices; j++)
                 {
-                    float phi = 2f * MathF.PI * j / Slices;
+                    float phi = 2f * MathF.PI * j / slices;
                     var n = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
                     var p = n * 0.5f + new Vector3(0, offset, 0);
-                    row[j] = m.AddVertex(p, n, new Vector2((float)j / Slices, 0.5f - p.Y / (2f * totalHalf)));
+                    row[j] = m.AddVertex(p, n, new Vector2((float)j / slices, 0.5f - p.Y / (2f * totalHalf)));
                 }
                 rows.Add(row);
             }
         }
         for (int r = 0; r + 1 < rows.Count; r++)
-            for (int j = 0; j < Slices; j++)
+            for (int j = 0; j < slices; j++)
                 m.AddQuad(rows[r][j], rows[r + 1][j], rows[r + 1][j + 1], rows[r][j + 1]);
         return m;
     }
 
-    static MeshData Cylinder()
+    static MeshData Cylinder(int slices)
     {
         var m = new MeshData();
-        var top = new int[Slices + 1];
-        var bottom = new int[Slices + 1];
-        for (int j = 0; j <= Slices; j++)
+        var top = new int[slices + 1];
+        var bottom = new int[slices + 1];
+        for (int j = 0; j <= slices; j++)
         {
-            float phi = 2f * MathF.PI * j / Slices;
+            float phi = 2f * MathF.PI * j / slices;
             var n = new Vector3(MathF.Cos(phi), 0, MathF.Sin(phi));
-            float u = (float)j / Slices;
+            float u = (float)j / slices;
             top[j] = m.AddVertex(n * 0.5f + new Vector3(0, 0.5f, 0), n, new Vector2(u, 0));
             bottom[j] = m.AddVertex(n * 0.5f - new Vector3(0, 0.5f, 0), n, new Vector2(u, 1));
         }
-        for (int j = 0; j < Slices; j++) m.AddQuad(top[j], bottom[j], bottom[j + 1], top[j + 1]);
-        Cap(m, 0.5f, Vector3.UnitY);
-        Cap(m, -0.5f, -Vector3.UnitY);
+        for (int j = 0; j < slices; j++) m.AddQuad(top[j], bottom[j], bottom[j + 1], top[j + 1]);
+        Cap(m, 0.5f, Vector3.UnitY, slices);
+        Cap(m, -0.5f, -Vector3.UnitY, slices);
         return m;
     }
 
-    static MeshData Cone()
+    static MeshData Cone(int slices)
     {
         var m = new MeshData();
-        for (int j = 0; j < Slices; j++)
+        for (int j = 0; j < slices; j++)
         {
-            float phi0 = 2f * MathF.PI * j / Slices, phi1 = 2f * MathF.PI * (j + 1) / Slices, mid = (phi0 + phi1) * 0.5f;
+            float phi0 = 2f * MathF.PI * j / slices, phi1 = 2f * MathF.PI * (j + 1) / slices, mid = (phi0 + phi1) * 0.5f;
             // Side normals lean up by the slope: height 1 over radius 0.5.
             Vector3 N(float phi) => new(MathF.Cos(phi), 0.5f, MathF.Sin(phi));
-            int apex = m.AddVertex(new Vector3(0, 0.5f, 0), N(mid), new Vector2((float)(j + 0.5f) / Slices, 0));
-            int a = m.AddVertex(new Vector3(MathF.Cos(phi0) * 0.5f, -0.5f, MathF.Sin(phi0) * 0.5f), N(phi0), new Vector2((float)j / Slices, 1));
-            int b = m.AddVertex(new Vector3(MathF.Cos(phi1) * 0.5f, -0.5f, MathF.Sin(phi1) * 0.5f), N(phi1), new Vector2((float)(j + 1) / Slices, 1));
+            int apex = m.AddVertex(new Vector3(0, 0.5f, 0), N(mid), new Vector2((float)(j + 0.5f) / slices, 0));
+            int a = m.AddVertex(new Vector3(MathF.Cos(phi0) * 0.5f, -0.5f, MathF.Sin(phi0) * 0.5f), N(phi0), new Vector2((float)j / slices, 1));
+            int b = m.AddVertex(new Vector3(MathF.Cos(phi1) * 0.5f, -0.5f, MathF.Sin(phi1) * 0.5f), N(phi1), new Vector2((float)(j + 1) / slices, 1));
             m.AddTriangle(apex, a, b);
         }
-        Cap(m, -0.5f, -Vector3.UnitY);
+        Cap(m, -0.5f, -Vector3.UnitY, slices);
         return m;
     }
 
-    static void Cap(MeshData m, float y, Vector3 n)
+    static void Cap(MeshData m, float y, Vector3 n, int slices)
     {
         int centre = m.AddVertex(new Vector3(0, y, 0), n, new Vector2(0.5f, 0.5f));
-        var ring = new int[Slices + 1];
-        for (int j = 0; j <= Slices; j++)
+        var ring = new int[slices + 1];
+        for (int j = 0; j <= slices; j++)
         {
-            float phi = 2f * MathF.PI * j / Slices;
+            float phi = 2f * MathF.PI * j / slices;
             float c = MathF.Cos(phi), s = MathF.Sin(phi);
             ring[j] = m.AddVertex(new Vector3(c * 0.5f, y, s * 0.5f), n, new Vector2(0.5f + c * 0.5f, 0.5f + s * 0.5f));
         }
-        for (int j = 0; j < Slices; j++) m.AddTriangle(centre, ring[j], ring[j + 1]);
+        for (int j = 0; j < slices; j++) m.AddTriangle(centre, ring[j], ring[j + 1]);
     }
 
     /// <summary>10 by 10 units on the ground, cut into cells so lighting and fog interpolate smoothly.</summary>

@@ -13,7 +13,7 @@ internal sealed class BatchSet
     const int DropAfterIdleFrames = 120;
 
     readonly List<DrawBatch> batches = new();
-    readonly Dictionary<(PrimitiveMesh, Material), DrawBatch> index = new();
+    readonly Dictionary<(int, Material), DrawBatch> index = new();
     DrawBatch? last;
 
     /// <summary>Batches in the order they first appeared; some may be empty this frame.</summary>
@@ -30,7 +30,7 @@ internal sealed class BatchSet
             b.Count = 0;
             if (b.IdleFrames > DropAfterIdleFrames)
             {
-                index.Remove((b.Mesh, b.Material));
+                index.Remove((b.Slot, b.Material));
                 batches.RemoveAt(i);
             }
         }
@@ -38,16 +38,16 @@ internal sealed class BatchSet
         InstanceCount = 0;
     }
 
-    public void Add(PrimitiveMesh mesh, Material material, in Matrix4x4 model)
+    public void Add(int slot, PrimitiveMesh mesh, Material material, in Matrix4x4 model)
     {
-        // Parts of one model arrive together, and often the same pair repeats: check the last batch first.
+        // Often the same pair repeats: check the last batch first.
         var b = last;
-        if (b is null || b.Mesh != mesh || !ReferenceEquals(b.Material, material))
+        if (b is null || b.Slot != slot || !ReferenceEquals(b.Material, material))
         {
-            if (!index.TryGetValue((mesh, material), out b))
+            if (!index.TryGetValue((slot, material), out b))
             {
-                b = new DrawBatch(mesh, material);
-                index.Add((mesh, material), b);
+                b = new DrawBatch(slot, mesh, material);
+                index.Add((slot, material), b);
                 batches.Add(b);
             }
             last = b;

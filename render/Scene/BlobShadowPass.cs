@@ -47,9 +47,13 @@ internal sealed class BlobShadowPass
         });
     }
 
-    /// <summary>Widens the blob of this part's model by the part's bounds (our world space).</summary>
+    /// <summary>
+    /// Widens the blob of this part's model by the part (our world space). Long thin parts (a spear) would make
+    /// a sphere around them far too wide, so each part counts with at most a small radius around its centre.
+    /// </summary>
     public void AddPart(Transform root, Vector3 centre, float radius)
     {
+        float footprint = MathF.Min(radius, 0.35f);
         if (!byRoot.TryGetValue(root, out int i))
         {
             i = blobs.Count;
@@ -57,10 +61,10 @@ internal sealed class BlobShadowPass
             blobs.Add(new Blob { MinX = float.MaxValue, MaxX = float.MinValue, MinZ = float.MaxValue, MaxZ = float.MinValue, Bottom = float.MaxValue });
         }
         var b = blobs[i];
-        b.MinX = MathF.Min(b.MinX, centre.X - radius);
-        b.MaxX = MathF.Max(b.MaxX, centre.X + radius);
-        b.MinZ = MathF.Min(b.MinZ, centre.Z - radius);
-        b.MaxZ = MathF.Max(b.MaxZ, centre.Z + radius);
+        b.MinX = MathF.Min(b.MinX, centre.X - footprint);
+        b.MaxX = MathF.Max(b.MaxX, centre.X + footprint);
+        b.MinZ = MathF.Min(b.MinZ, centre.Z - footprint);
+        b.MaxZ = MathF.Max(b.MaxZ, centre.Z + footprint);
         b.Bottom = MathF.Min(b.Bottom, centre.Y - radius);
         blobs[i] = b;
     }
@@ -81,7 +85,7 @@ internal sealed class BlobShadowPass
             float alpha = strength * MathF.Max(0f, 1f - lift / FadeHeight);
             if (alpha <= 0.01f) continue;
             // Wider than the model's footprint (the sun is never straight overhead); the hard edge is in the texture.
-            float rx = (b.MaxX - b.MinX) * 0.6f + 0.1f, rz = (b.MaxZ - b.MinZ) * 0.6f + 0.1f;
+            float rx = (b.MaxX - b.MinX) * 0.6f + 0.15f, rz = (b.MaxZ - b.MinZ) * 0.6f + 0.15f;
             float y = groundY + 0.03f;
             Rlgl.Color4ub(255, 255, 255, (byte)(alpha * 255));
             Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(cx - rx, y, -(cz - rz));

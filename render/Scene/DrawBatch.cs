@@ -3,9 +3,11 @@ using Warline.Platform.Rendering;
 
 namespace Warline.Render.Scene;
 
-/// <summary>Every instance of one mesh with one material this frame: the model matrices in Raylib's layout.</summary>
+/// <summary>Every instance of one mesh (a primitive at a level of detail) with one material this frame: the model matrices in Raylib's layout.</summary>
 internal sealed class DrawBatch
 {
+    /// <summary>The mesh's slot in the mesh library.</summary>
+    public readonly int Slot;
     public readonly PrimitiveMesh Mesh;
     public readonly Material Material;
     public Matrix4x4[] Transforms = new Matrix4x4[16];
@@ -13,8 +15,9 @@ internal sealed class DrawBatch
     /// <summary>Frames in a row this batch stayed empty; long-unused batches are dropped.</summary>
     public int IdleFrames;
 
-    public DrawBatch(PrimitiveMesh mesh, Material material)
+    public DrawBatch(int slot, PrimitiveMesh mesh, Material material)
     {
+        Slot = slot;
         Mesh = mesh;
         Material = material;
     }

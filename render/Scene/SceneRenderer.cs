@@ -97,7 +97,11 @@ internal sealed class SceneRenderer : IDisposable
         if (kind == ShadowKind.Map && !mapped && shadows.Unsupported) kind = ShadowKind.Blob;
         bool blobbed = kind == ShadowKind.Blob;
 
-        Gather(world, Frustum.From(viewProj), mapped, blobbed, camPos, q.ShadowDistance);
+        // Pixels a unit of length covers at unit distance: how big a part looks decides its level of detail.
+        float pixelsPerUnit = screenH / (2f * MathF.Tan(cam.fieldOfView * MathF.PI / 360f));
+        long gatherStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        Gather(world, Frustum.From(viewProj), mapped, blobbed, camPos, q.ShadowDistance, pixelsPerUnit);
+        Stats.GatherMicroseconds = System.Diagnostics.Stopwatch.GetElapsedTime(gatherStart).TotalMicroseconds;
 
         if (mapped)
         {
@@ -130,7 +134,7 @@ internal sealed class SceneRenderer : IDisposable
         program.SetFrame(lighting);
         program.SetShadows(mapped ? shadows.Frame : null);
         DrawBatches(program, opaque);
-        if (blobbed) blobs.Draw(textures.Get("blob"), 0.55f * (sun?.shadowStrength ?? 0.8f) / 0.8f);
+        if (blobbed) blobs.Draw(textures.Get("blob"), 0.6f * (sun?.shadowStrength ?? 0.8f));
         if (seeThrough.InstanceCount > 0)
         {
             Rlgl.DisableDepthMask();
@@ -154,7 +158,20 @@ internal sealed class SceneRenderer : IDisposable
         return new Vector2(end * 0.55f, end);
     }
 
-    void Gather(RenderWorld world, Frustum view, bool mapped, bool blobbed, Vector3 camPos, float shadowDistance)
+    /// <summary>Projected radius in pixels below which a part drops to the next level of detail.</summary>
+    static readonly float[] DetailThresholds = { 20f, 6f };
+
+    /// <summary>Parts smaller than this (projected radius in pixels) would cover no pixel centre: they are not drawn.</summary>
+    const float SmallestDrawn = 0.3f;
+
+    public static int DetailFor(float pixelRadius)
+    {
+        int d = 0;
+        while (d < DetailThresholds.Length && pixelRadius < DetailThresholds[d]) d++;
+        return d;
+    }
+
+    void Gather(RenderWorld world, Frustum view, bool mapped, bool blobbed, Vector3 camPos, float shadowDistance, float pixelsPerUnit)
     {
         opaque.Clear();
         seeThrough.Clear();
@@ -162,6 +179,7 @@ internal sealed class SceneRenderer : IDisposable
         blobs.Clear();
         var renderers = world.Renderers;
         float blobReach2 = MathF.Max(shadowDistance, 1f) * MathF.Max(shadowDistance, 1f);
+        var camPosGl = GlSpace.Point(camPos);
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -174,9 +192,18 @@ internal sealed class SceneRenderer : IDisposable
             var centreGl = new Vector3(model.M14, model.M24, model.M34);
             float radius = meshes.Radius(mesh) * ShadowMapper.MaxScale(model);
             bool visible = view.Intersects(centreGl, radius);
-            if (visible) (mat.transparent ? seeThrough : opaque).Add(mesh, mat, model);
+            int detail = 0;
+            if (visible || mapped)
+            {
+                float pixels = radius * pixelsPerUnit / MathF.Max(Vector3.Distance(centreGl, camPosGl), 0.01f);
+                detail = DetailFor(pixels);
+                if (pixels < SmallestDrawn) visible = false;
+            }
+            if (visible) (mat.transparent ? seeThrough : opaque).Add(MeshLibrary.Slot(mesh, detail), mesh, mat, model);
             if (!r.castShadows) continue;
-            if (mapped && !mat.transparent && shadows.MayCast(centreGl, radius)) casters.Add(mesh, mat, model);
+            // Shadows are soft-edged and seen at a slant: a step less detail never shows.
+            if (mapped && !mat.transparent && shadows.MayCast(centreGl, radius))
+                casters.Add(MeshLibrary.Slot(mesh, Math.Max(detail, 1)), mesh, mat, model);
             if (blobbed)
             {
                 var centre = new Vector3(worldM.M41, worldM.M42, worldM.M43);
@@ -216,7 +243,7 @@ internal sealed class SceneRenderer : IDisposable
             }
             bool twoSided = b.Mesh == PrimitiveMesh.Quad;
             if (twoSided) Rlgl.DisableBackfaceCulling();
-            var mesh = meshes[b.Mesh];
+            var mesh = meshes[b.Slot];
             if (Instanced)
             {
                 Raylib.DrawMeshInstanced(mesh, program.Material, b.Transforms, b.Count);

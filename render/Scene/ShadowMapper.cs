@@ -91,7 +91,7 @@ internal sealed class ShadowMapper : IDisposable
                 if (b.Count == 0) continue;
                 if (useInstancing)
                 {
-                    Raylib.DrawMeshInstanced(meshes[b.Mesh], program.Material, b.Transforms, b.Count);
+                    Raylib.DrawMeshInstanced(meshes[b.Slot], program.Material, b.Transforms, b.Count);
                     stats.ShadowDrawCalls++;
                     continue;
                 }
@@ -101,7 +101,7 @@ internal sealed class ShadowMapper : IDisposable
                 {
                     ref var m = ref b.Transforms[i];
                     if (!cull.Intersects(new Vector3(m.M14, m.M24, m.M34), r * MaxScale(m))) continue;
-                    Raylib.DrawMesh(meshes[b.Mesh], program.Material, m);
+                    Raylib.DrawMesh(meshes[b.Slot], program.Material, m);
                     stats.ShadowDrawCalls++;
                 }
             }

@@ -26,7 +26,7 @@ internal static class PicturePainter
         "icon/back" => Back(),
         "icon/lock" => Lock(),
         "particle" => SoftDot(Vector4.One, 2.2f),
-        "blob" => SoftDot(new Vector4(0, 0, 0, 1), 1.6f),
+        "blob" => Blob(),
         _ => null,
     };
 
@@ -47,6 +47,21 @@ internal static class PicturePainter
             float dx = (x + 0.5f) / n * 2 - 1, dy = (y + 0.5f) / n * 2 - 1;
             float d = MathF.Min(1f, MathF.Sqrt(dx * dx + dy * dy));
             return c with { W = c.W * MathF.Pow(1 - d, exponent) };
+        });
+        return img;
+    }
+
+    /// <summary>The blob shadow: dark over its middle, fading smoothly to nothing at the rim.</summary>
+    static PixelImage Blob()
+    {
+        const int n = 64;
+        var img = new PixelImage(n, n);
+        img.Fill((x, y) =>
+        {
+            float dx = (x + 0.5f) / n * 2 - 1, dy = (y + 0.5f) / n * 2 - 1;
+            float d = MathF.Sqrt(dx * dx + dy * dy);
+            float t = Math.Clamp((1f - d) / 0.65f, 0f, 1f);
+            return new Vector4(0, 0, 0, t * t * (3 - 2 * t));
         });
         return img;
     }

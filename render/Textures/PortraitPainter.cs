@@ -90,7 +90,7 @@ internal sealed class PortraitPainter : IDisposable
         var centre = (min + max) * 0.5f;
         float extent = MathF.Max(max.Y - min.Y, MathF.Max(max.X - min.X, max.Z - min.Z)) * 0.5f;
         const float fov = 30f;
-        float distance = extent / MathF.Tan(fov * MathF.PI / 360f) * 1.15f;
+        float distance = extent / MathF.Tan(fov * MathF.PI / 360f) * 1.02f;
         var dir = Vector3.Normalize(new Vector3(-0.45f, 0.3f, 1f));
         var eye = centre + dir * distance;
         var rot = MathUtil.LookRotation(centre - eye, Vector3.UnitY);
@@ -117,7 +117,8 @@ internal sealed class PortraitPainter : IDisposable
             FogRange = Vector2.Zero,
         });
         program.SetShadows(null);
-        var white = Raylib.GetShapesTexture();
+        // Raylib's own 1×1 white texture (the shapes texture is not always it before the first frame).
+        var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         foreach (var (mesh, material, world) in parts)
         {
             var color = silhouette ? new Raylib_cs.Color(0, 0, 0, 255) : ToRaylib(material.color);

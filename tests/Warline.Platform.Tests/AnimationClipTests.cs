@@ -24,7 +24,7 @@ public sealed class AnimationClipTests
         sword.transform.SetParent(arm.transform, false);
         sword.transform.localPosition = new Vector3(0, 0, 1f);
         var animator = unit.AddComponent<Animator>();
-        animator.controller = new AnimatorController { name = "Swing", states = new[] { State("Swing", clip) } };
+        animator.controller = new AnimatorStateMachine { name = "Swing", states = new[] { State("Swing", clip) } };
         unit.SetActive(true);
         return (animator, arm.transform, sword.transform);
     }
@@ -153,7 +153,7 @@ public sealed class AnimationClipTests
         try
         {
             using var host = new AnimationTestHost(0.1f, root);
-            var ex = Assert.Throws<SceneFormatException>(() => Resources.Load<AnimatorController>("animations/Bad"));
+            var ex = Assert.Throws<SceneFormatException>(() => Resources.Load<AnimatorStateMachine>("animations/Bad"));
             Assert.Equal("animations/Bad.json", ex.File);
             Assert.Equal(field, ex.Field);
         }

@@ -25,7 +25,7 @@ public sealed class AnimationContentTests
     public void Every_controller_loads_and_can_reach_each_of_its_states(string path)
     {
         using var host = new AnimationTestHost();
-        var controller = Resources.Load<AnimatorController>(path);
+        var controller = Resources.Load<AnimatorStateMachine>(path);
         // A state nothing leads to is dead data: a name typed differently in a transition.
         var reached = new HashSet<string>(StringComparer.Ordinal) { controller.states[controller.DefaultStateIndex].name };
         foreach (var t in controller.anyStateTransitions) reached.Add(t.to);

@@ -56,7 +56,7 @@ public sealed class AnimationTestHost : IDisposable
     public static AnimatorParameter Param(string name, AnimatorParameterType type) => new() { name = name, type = type };
 
     /// <summary>A new scene object with an animator playing the controller.</summary>
-    public Animator Animated(AnimatorController controller, string name = "Unit")
+    public Animator Animated(AnimatorStateMachine controller, string name = "Unit")
     {
         var go = new GameObject(name);
         var animator = go.AddComponent<Animator>();

@@ -7,7 +7,7 @@ namespace Warline.Platform.Tests;
 
 public sealed class AnimatorStateMachineTests
 {
-    static AnimatorController Machine(AnimatorParameter[] parameters, params AnimatorState[] states) =>
+    static AnimatorStateMachine Machine(AnimatorParameter[] parameters, params AnimatorState[] states) =>
         new() { name = "Test", parameters = parameters, states = states, defaultState = states[0].name };
 
     static string StateOf(Animator a) => a.GetCurrentAnimatorStateInfo(0).name;
@@ -88,7 +88,7 @@ public sealed class AnimatorStateMachineTests
     public void A_trigger_set_twice_is_consumed_by_one_transition()
     {
         using var host = new AnimationTestHost(0.1f);
-        var animator = host.Animated(new AnimatorController
+        var animator = host.Animated(new AnimatorStateMachine
         {
             name = "Victory",
             parameters = new[] { Param("win", AnimatorParameterType.Trigger) },
@@ -186,7 +186,7 @@ public sealed class AnimatorStateMachineTests
     public void An_any_state_transition_on_a_held_bool_does_not_restart_its_own_target()
     {
         using var host = new AnimationTestHost(0.1f);
-        var animator = host.Animated(new AnimatorController
+        var animator = host.Animated(new AnimatorStateMachine
         {
             parameters = new[] { Param("Attacking", AnimatorParameterType.Bool) },
             states = new[] { State("Idle", Spin("", 1f, true)), State("Attack", Spin("", 1f, true)) },
@@ -244,7 +244,7 @@ public sealed class AnimatorStateMachineTests
     public void Two_animators_driven_alike_stay_identical_frame_for_frame()
     {
         using var host = new AnimationTestHost(1f / 50f);
-        var controller = new AnimatorController
+        var controller = new AnimatorStateMachine
         {
             parameters = new[] { Param("Run", AnimatorParameterType.Bool), Param("win", AnimatorParameterType.Trigger) },
             states = new[]

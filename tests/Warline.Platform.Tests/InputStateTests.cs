@@ -10,7 +10,7 @@ public sealed class InputStateTests
     [Theory]
     [InlineData("press,-,-,release,-", "down held,held,held,up,")]
     [InlineData("tap,-,-", "down held,up,")]                     // pressed and released between two frames
-    [InlineData("press,release press,-", "down held,held,held")]  // released and pressed again between two frames
+    [InlineData("press,release press,-", "down held,down held,held")]  // released and pressed again between two frames: a second press
     public void A_key_press_shows_as_down_for_exactly_one_frame(string actions, string expected)
     {
         var input = new InputState();

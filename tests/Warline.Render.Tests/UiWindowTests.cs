@@ -22,10 +22,11 @@ public sealed class UiWindowTests : IDisposable
         string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     [Theory]
-    // Window size, then points (top-left pixels) inside the Play button and inside the drop-down, clear of their labels, where the layout puts them.
-    [InlineData(1280, 720, 115, 205, 1150, 335)]
-    [InlineData(720, 1280, 95, 146, 440, 705)]
-    public void The_interface_sample_draws_its_controls_where_the_layout_puts_them(int width, int height, int playX, int playY, int dropX, int dropY)
+    // Window size, then points (top-left pixels) inside the Play button and inside the drop-down, clear of their
+    // labels, and the top left corner of the coin picture, where the layout puts them.
+    [InlineData(1280, 720, 115, 205, 1150, 335, 600, 200)]
+    [InlineData(720, 1280, 95, 146, 440, 705, 486, 141)]
+    public void The_interface_sample_draws_its_controls_where_the_layout_puts_them(int width, int height, int playX, int playY, int dropX, int dropY, int coinX, int coinY)
     {
         if (NoDisplay)
         {
@@ -61,6 +62,15 @@ public sealed class UiWindowTests : IDisposable
             // The Play button's blue (#3B82C4) and the drop-down's light grey (#ECF0F1) at their places.
             AssertNear(Raylib.GetImageColor(image, playX, playY), 0x3B, 0x82, 0xC4);
             AssertNear(Raylib.GetImageColor(image, dropX, dropY), 0xEC, 0xF0, 0xF1);
+            // The coin image (80 by 80) shows its picture, not a flat square.
+            var inCoin = new HashSet<uint>();
+            for (int y = 4; y < 80; y += 6)
+                for (int x = 4; x < 80; x += 6)
+                {
+                    var c = Raylib.GetImageColor(image, coinX + x, coinY + y);
+                    inCoin.Add((uint)(c.R << 16 | c.G << 8 | c.B));
+                }
+            Assert.True(inCoin.Count > 3, $"the coin image has {inCoin.Count} colours: its picture is not drawn");
         }
         finally
         {

@@ -41,11 +41,11 @@ public class HudTests
     {
         using var world = new GameWorld(("levelno", levelno), ("isTutorailUpgradeOver", 1));
         world.Click("Play Button");
-        foreach (var (name, key, open) in new[] { ("Archer", "archer", archer), ("Viking", "viking", viking), ("Cavalry", "cavalry", cavalry) })
+        foreach (var (name, open) in new[] { ("Archer", archer), ("Viking", viking), ("Cavalry", cavalry) })
         {
             var button = world.Object(name + " Button");
             Assert.Equal(open, button.GetComponent<Button>()!.interactable);
-            Assert.Equal(open ? "portrait/" + key : "silhouette/" + key, button.GetComponent<Image>()!.sprite!.texture);
+            Assert.Equal((open ? "portrait" : "silhouette") + "/templates/units/Player" + name, button.GetComponent<Image>()!.sprite!.texture);
         }
         Assert.True(world.Object("Spearman Button").GetComponent<Button>()!.interactable);
     }

@@ -6,11 +6,11 @@ namespace Warline.Game.Tests.Run;
 public class UnlockProgressTests
 {
     [Theory]
-    [InlineData(0, "archer", "1%", "20%", 0.2f)]
-    [InlineData(4, "archer", "81%", "100%", 1f)]
-    [InlineData(5, "viking", "1%", "20%", 0.2f)]
-    [InlineData(7, "viking", "41%", "60%", 0.6f)]
-    [InlineData(14, "cavalry", "81%", "100%", 1f)]
+    [InlineData(0, "Archer", "1%", "20%", 0.2f)]
+    [InlineData(4, "Archer", "81%", "100%", 1f)]
+    [InlineData(5, "Viking", "1%", "20%", 0.2f)]
+    [InlineData(7, "Viking", "41%", "60%", 0.6f)]
+    [InlineData(14, "Cavalry", "81%", "100%", 1f)]
     public void EachWonLevelCountsAFifthOfTheNextUnitUpToItsTarget(int wonIndex, string unit, string firstStep, string to, float target)
     {
         using var world = new GameWorld(("levelno", wonIndex), ("isTutorailUpgradeOver", 1));
@@ -20,8 +20,8 @@ public class UnlockProgressTests
         Assert.True(world.Shown("New Unit Panel"));
         // The count-up takes its first step as the screen opens.
         Assert.Equal(firstStep, world.Text("New Unit Percent"));
-        Assert.Equal("silhouette/" + unit, world.Object("New Unit Silhouette").GetComponent<Image>()!.sprite!.texture);
-        Assert.Equal("portrait/" + unit, picture.sprite!.texture);
+        Assert.Equal("silhouette/templates/units/Player" + unit, world.Object("New Unit Silhouette").GetComponent<Image>()!.sprite!.texture);
+        Assert.Equal("portrait/templates/units/Player" + unit, picture.sprite!.texture);
 
         world.TickSeconds(0.5f);
         Assert.True(picture.fillAmount > target - 0.2f && picture.fillAmount < target);
@@ -42,7 +42,7 @@ public class UnlockProgressTests
         Assert.False(world.Shown("New Unit Panel"));
         Assert.Equal("100%", world.Text("New Unit Percent"));
         Assert.Equal(1f, world.Object("New Unit Picture").GetComponent<Image>()!.fillAmount);
-        Assert.Equal("portrait/cavalry", world.Object("New Unit Picture").GetComponent<Image>()!.sprite!.texture);
+        Assert.Equal("portrait/templates/units/PlayerCavalry", world.Object("New Unit Picture").GetComponent<Image>()!.sprite!.texture);
         var coins = world.Object("Earned Coins").transform.localPosition;
         Assert.Equal(0f, coins.X);
         Assert.Equal(0f, coins.Y);

@@ -8,7 +8,7 @@ namespace Warline.Platform.Animation;
 /// transitions from any state, which are tried before the current state's own.
 /// </summary>
 [Serializable]
-public sealed class AnimatorController : Core.IAsset, ICheckedAsset
+public sealed class AnimatorStateMachine : Core.IAsset, ICheckedAsset
 {
     public string name = "";
     public AnimatorParameter[] parameters = Array.Empty<AnimatorParameter>();

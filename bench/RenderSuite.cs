@@ -1,0 +1,143 @@
+using System.Numerics;
+using Raylib_cs;
+using Warline.Platform.Core;
+using Warline.Platform.Rendering;
+using Warline.Render;
+using Warline.Render.Scene;
+using Warline.Render.Textures;
+using Material = Warline.Platform.Rendering.Material;
+
+namespace Warline.Bench;
+
+/// <summary>
+/// One drawn frame of two armies facing each other on a ground, each unit a model of 6 primitive parts (body,
+/// head, helmet, shield, weapon, legs): instanced (one draw per mesh and material) against one draw call per part.
+/// Needs a display (run under xvfb-run); the frame includes presenting it, so the GPU's work is counted.
+/// </summary>
+public sealed class RenderSuite : IBenchSuite
+{
+    public string Name => "render";
+
+    const int Width = 1280, Height = 720;
+    const int QualityLevel = 2;
+
+    public void Run(BenchContext bench)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.InitWindow(Width, Height, "Warline bench");
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The render suite needs a display (run it under xvfb-run).");
+        Raylib.SetTargetFPS(0);
+        Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        var textures = new TextureLibrary();
+        var scene = new SceneRenderer(textures);
+        try
+        {
+            foreach (bool instanced in new[] { true, false })
+                foreach (int n in new[] { 500, 2_000, 10_000 })
+                    Frame(bench, scene, n, instanced);
+        }
+        finally
+        {
+            scene.Dispose();
+            textures.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    static void Frame(BenchContext bench, SceneRenderer scene, int units, bool instanced)
+    {
+        using var e = new BenchEngine();
+        var engine = e.Engine;
+        engine.ScreenSize = new Vector2(Width, Height);
+        engine.Quality.Level = QualityLevel;
+        BuildArmies(units);
+        engine.Step(0.02f);
+        scene.Instanced = instanced;
+        void Draw()
+        {
+            Raylib.BeginDrawing();
+            scene.Draw(engine, Width, Height);
+            Raylib.EndDrawing();
+        }
+        Draw();
+        var extra = new Dictionary<string, object>
+        {
+            ["units"] = units,
+            ["draw_calls"] = scene.Stats.DrawCalls + scene.Stats.ShadowDrawCalls,
+            ["quality"] = engine.Quality.LevelName,
+            ["instances"] = scene.Stats.Instances,
+        };
+        bench.Measure(instanced ? "render-instanced" : "render-per-part", units * 6L, Draw, extra);
+        // How much of the frame is the CPU's batching rather than drawing.
+        Console.Error.WriteLine($"render {(instanced ? "instanced" : "per-part")} {units}: batching {scene.Stats.GatherMicroseconds / 1000.0:0.00} ms");
+    }
+
+    static readonly (PrimitiveMesh mesh, Vector3 pos, Vector3 scale)[] Parts =
+    {
+        (PrimitiveMesh.Capsule, new(0, 0.95f, 0), new(0.6f, 0.45f, 0.45f)),      // body
+        (PrimitiveMesh.Sphere, new(0, 1.62f, 0), new(0.38f, 0.38f, 0.38f)),      // head
+        (PrimitiveMesh.Cone, new(0, 1.88f, 0), new(0.42f, 0.3f, 0.42f)),         // helmet
+        (PrimitiveMesh.Box, new(-0.38f, 1.0f, 0.2f), new(0.08f, 0.6f, 0.5f)),    // shield
+        (PrimitiveMesh.Cylinder, new(0.38f, 1.1f, 0.3f), new(0.06f, 1.6f, 0.06f)), // spear
+        (PrimitiveMesh.Box, new(0, 0.35f, 0), new(0.45f, 0.7f, 0.3f)),           // legs
+    };
+
+    /// <summary>Two blocks of units facing each other across the middle of a large ground, all in view.</summary>
+    internal static void BuildArmies(int units)
+    {
+        var sides = new[] { MakeMaterials(new Platform.Core.Color(0.2f, 0.4f, 0.85f)), MakeMaterials(new Platform.Core.Color(0.85f, 0.2f, 0.2f)) };
+        var ground = new GameObject("Ground");
+        ground.transform.localScale = new Vector3(40, 1, 40);
+        var g = ground.AddComponent<MeshRenderer>();
+        g.mesh = PrimitiveMesh.Plane;
+        g.material = new Material { color = new Platform.Core.Color(0.42f, 0.66f, 0.31f), texture = "grass", tiling = 40 };
+
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        cam.AddComponent<Camera>().fieldOfView = 55;
+        var sun = new GameObject("Sun");
+        sun.transform.localEulerAngles = new Vector3(50, -30, 0);
+        sun.AddComponent<Light>();
+
+        int half = units / 2;
+        int cols = (int)MathF.Ceiling(MathF.Sqrt(half * 2f));
+        float spacing = 1.3f;
+        float depth = MathF.Ceiling(half / (float)cols) * spacing;
+        for (int i = 0; i < units; i++)
+        {
+            int side = i < half ? 0 : 1;
+            int k = side == 0 ? i : i - half;
+            float x = (k % cols - cols / 2f) * spacing;
+            float z = (side == 0 ? -1.5f - k / cols * spacing : 1.5f + k / cols * spacing);
+            var unit = new GameObject("Unit");
+            unit.transform.localPosition = new Vector3(x, 0, z);
+            unit.transform.localRotation = MathUtil.Euler(new Vector3(0, side == 0 ? 0 : 180, 0));
+            for (int p = 0; p < Parts.Length; p++)
+            {
+                var part = new GameObject("Part");
+                part.transform.SetParent(unit.transform, false);
+                part.transform.localPosition = Parts[p].pos;
+                part.transform.localScale = Parts[p].scale;
+                var r = part.AddComponent<MeshRenderer>();
+                r.mesh = Parts[p].mesh;
+                r.material = sides[side][p];
+            }
+        }
+        // Frame both armies from behind the first one, high enough to see the whole field.
+        float extent = MathF.Max(cols * spacing * 0.5f, depth + 1.5f);
+        cam.transform.localPosition = new Vector3(0, extent * 0.9f, -extent * 1.6f);
+        cam.transform.LookAt(Vector3.Zero);
+    }
+
+    static Material[] MakeMaterials(Platform.Core.Color team)
+    {
+        return new[]
+        {
+            new Material { name = "Body", color = team },
+            new Material { name = "Skin", color = new Platform.Core.Color(0.96f, 0.78f, 0.62f) },
+            new Material { name = "Helmet", color = new Platform.Core.Color(0.7f, 0.72f, 0.78f), texture = "metal" },
+            new Material { name = "Shield", color = team * 0.8f, texture = "wood" },
+            new Material { name = "Spear", color = new Platform.Core.Color(0.55f, 0.38f, 0.2f) },
+            new Material { name = "Legs", color = new Platform.Core.Color(0.35f, 0.3f, 0.25f) },
+        };
+    }
+}
