@@ -180,17 +180,36 @@ public sealed class Transform : Component
         set => localRotation = MathUtil.Euler(value);
     }
 
-    public Matrix4x4 localToWorldMatrix
+    public Matrix4x4 localToWorldMatrix => World(out _);
+
+    /// <summary>
+    /// The world matrix, brought up to date if anything on the chain changed since it was built, with the chain's
+    /// stamp; each transform of the chain is looked at once.
+    /// </summary>
+    ref readonly Matrix4x4 World(out long chainStamp)
     {
-        get
+        if (parentField is null)
         {
-            long stamp = Stamp;
-            if (worldCacheStamp == stamp) return worldCache;
-            var local = Matrix4x4.CreateScale(localScaleField) * Matrix4x4.CreateFromQuaternion(localRotationField) * Matrix4x4.CreateTranslation(localPositionField);
-            worldCache = parentField is null ? local : local * parentField.localToWorldMatrix;
-            worldCacheStamp = stamp;
-            return worldCache;
+            chainStamp = ownStamp;
+            if (worldCacheStamp != chainStamp) { worldCache = LocalMatrix(); worldCacheStamp = chainStamp; }
+            return ref worldCache;
         }
+        ref readonly var parentWorld = ref parentField.World(out long parentStamp);
+        chainStamp = Math.Max(ownStamp, parentStamp);
+        if (worldCacheStamp != chainStamp) { worldCache = LocalMatrix() * parentWorld; worldCacheStamp = chainStamp; }
+        return ref worldCache;
+    }
+
+    /// <summary>Scale, then rotation, then translation, written out: the same matrix as their product, without the products.</summary>
+    Matrix4x4 LocalMatrix()
+    {
+        var m = Matrix4x4.CreateFromQuaternion(localRotationField);
+        var s = localScaleField;
+        m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
+        m.M21 *= s.Y; m.M22 *= s.Y; m.M23 *= s.Y;
+        m.M31 *= s.Z; m.M32 *= s.Z; m.M33 *= s.Z;
+        m.M41 = localPositionField.X; m.M42 = localPositionField.Y; m.M43 = localPositionField.Z;
+        return m;
     }
 
     public Matrix4x4 worldToLocalMatrix

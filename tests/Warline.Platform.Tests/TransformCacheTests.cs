@@ -76,4 +76,29 @@ public class TransformCacheTests
         root.transform.rotation = MathUtil.Euler(0, 45, 0);
         Assert.NotEqual(before, leaf.transform.version);
     }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, 1f, 1f, 1f)]
+    [InlineData(30f, 45f, 10f, 2f, 0.5f, 3f)]
+    [InlineData(-90f, 180f, 0f, -1f, 1f, 1f)]
+    public void The_world_matrix_is_scale_then_rotation_then_translation_under_the_parents(float x, float y, float z, float sx, float sy, float sz)
+    {
+        using var world = new TestWorld();
+        var parent = new GameObject("Parent");
+        parent.transform.position = new Vector3(1, 2, 3);
+        parent.transform.rotation = MathUtil.Euler(0, 30, 0);
+        var child = new GameObject("Child");
+        child.transform.SetParent(parent.transform, false);
+        child.transform.localPosition = new Vector3(-4, 5, 0.5f);
+        child.transform.localRotation = MathUtil.Euler(x, y, z);
+        child.transform.localScale = new Vector3(sx, sy, sz);
+
+        var local = Matrix4x4.CreateScale(sx, sy, sz) * Matrix4x4.CreateFromQuaternion(child.transform.localRotation)
+            * Matrix4x4.CreateTranslation(child.transform.localPosition);
+        var expected = local * Matrix4x4.CreateFromQuaternion(parent.transform.rotation) * Matrix4x4.CreateTranslation(1, 2, 3);
+        var actual = child.transform.localToWorldMatrix;
+        for (int r = 0; r < 4; r++)
+            for (int c = 0; c < 4; c++)
+                Assert.Equal(expected[r, c], actual[r, c], 4);
+    }
 }
