@@ -20,7 +20,7 @@ public sealed class PhysicsWorld
     readonly Engine engine;
     readonly List<Rigidbody?> bodies = new();
     readonly List<Collider?> colliders = new();
-    bool bodiesHaveHoles, collidersHaveHoles, bodySetChanged;
+    bool bodiesHaveHoles, collidersHaveHoles;
     int nextSerial = 1;
     long stepCount;
 
@@ -81,7 +81,21 @@ public sealed class PhysicsWorld
         rb.world = this;
         rb.slot = bodies.Count;
         bodies.Add(rb);
-        bodySetChanged = true;
+        // Colliders already registered below it may now belong to it; those registered later find it themselves.
+        Reclaim(rb.transform);
+    }
+
+    void Reclaim(Transform t)
+    {
+        var list = t.gameObject.components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Collider c && c.world == this)
+            {
+                c.body = c.FindBody();
+                c.bodySlot = c.body?.slot ?? -1;
+            }
+        var children = t.children;
+        for (int i = 0; i < children.Count; i++) Reclaim(children[i]);
     }
 
     internal void RemoveBody(Rigidbody rb)
@@ -91,7 +105,13 @@ public sealed class PhysicsWorld
         rb.world = null;
         rb.slot = -1;
         bodiesHaveHoles = true;
-        bodySetChanged = true;
+        // Its colliders fall to the next body up, or become static.
+        foreach (var c in colliders)
+            if (c is not null && c.body == rb)
+            {
+                c.body = c.FindBody();
+                c.bodySlot = c.body?.slot ?? -1;
+            }
     }
 
     internal void AddCollider(Collider c)
@@ -156,13 +176,6 @@ public sealed class PhysicsWorld
             }
             colliders.RemoveRange(to, colliders.Count - to);
             collidersHaveHoles = false;
-        }
-        if (bodySetChanged)
-        {
-            // A body came or went: a collider may now belong to another body, or to none.
-            foreach (var c in colliders) c!.body = c.FindBody();
-            bodySetChanged = false;
-            bodySlotsMoved = true;
         }
         if (bodySlotsMoved)
             foreach (var c in colliders) c!.bodySlot = c.body?.slot ?? -1;
