@@ -20,11 +20,12 @@ public sealed class PhysicsWorld
     readonly Engine engine;
     readonly List<Rigidbody?> bodies = new();
     readonly List<Collider?> colliders = new();
-    bool bodiesHaveHoles, collidersHaveHoles, bodySetChanged;
+    bool bodiesHaveHoles, collidersHaveHoles;
     int nextSerial = 1;
     long stepCount;
 
     // Per-body working state, by body slot.
+    Transform[] bodyTransforms = Array.Empty<Transform>();
     Vector3[] basePosition = Array.Empty<Vector3>();
     Vector3[] bodyVelocity = Array.Empty<Vector3>();
     Vector3[] predicted = Array.Empty<Vector3>();
@@ -80,7 +81,21 @@ public sealed class PhysicsWorld
         rb.world = this;
         rb.slot = bodies.Count;
         bodies.Add(rb);
-        bodySetChanged = true;
+        // Colliders already registered below it may now belong to it; those registered later find it themselves.
+        Reclaim(rb.transform);
+    }
+
+    void Reclaim(Transform t)
+    {
+        var list = t.gameObject.components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Collider c && c.world == this)
+            {
+                c.body = c.FindBody();
+                c.bodySlot = c.body?.slot ?? -1;
+            }
+        var children = t.children;
+        for (int i = 0; i < children.Count; i++) Reclaim(children[i]);
     }
 
     internal void RemoveBody(Rigidbody rb)
@@ -90,7 +105,13 @@ public sealed class PhysicsWorld
         rb.world = null;
         rb.slot = -1;
         bodiesHaveHoles = true;
-        bodySetChanged = true;
+        // Its colliders fall to the next body up, or become static.
+        foreach (var c in colliders)
+            if (c is not null && c.body == rb)
+            {
+                c.body = c.FindBody();
+                c.bodySlot = c.body?.slot ?? -1;
+            }
     }
 
     internal void AddCollider(Collider c)
@@ -156,13 +177,6 @@ public sealed class PhysicsWorld
             colliders.RemoveRange(to, colliders.Count - to);
             collidersHaveHoles = false;
         }
-        if (bodySetChanged)
-        {
-            // A body came or went: a collider may now belong to another body, or to none.
-            foreach (var c in colliders) c!.body = c.FindBody();
-            bodySetChanged = false;
-            bodySlotsMoved = true;
-        }
         if (bodySlotsMoved)
             foreach (var c in colliders) c!.bodySlot = c.body?.slot ?? -1;
     }
@@ -180,7 +194,7 @@ public sealed class PhysicsWorld
         if (!(dt > 0f)) return;
         Compact();
         int nb = bodies.Count, nc = colliders.Count;
-        Ensure(ref basePosition, nb); Ensure(ref bodyVelocity, nb); Ensure(ref predicted, nb);
+        Ensure(ref bodyTransforms, nb); Ensure(ref basePosition, nb); Ensure(ref bodyVelocity, nb); Ensure(ref predicted, nb);
         Ensure(ref correction, nb); Ensure(ref inverseMass, nb);
         Ensure(ref boxes, nc); Ensure(ref colliderBody, nc); Ensure(ref colliderTrigger, nc);
         Ensure(ref colliderLarge, nc); Ensure(ref smallIds, nc); Ensure(ref largeIds, nc);
@@ -205,7 +219,8 @@ public sealed class PhysicsWorld
         for (int i = 0; i < nb; i++)
         {
             var rb = bodies[i]!;
-            basePosition[i] = rb.transform.position;
+            var t = bodyTransforms[i] = rb.transform;
+            basePosition[i] = t.position;
             correction[i] = Vector3.Zero;
             predicted[i] = Vector3.Zero;
             var v = rb.velocity;
@@ -228,12 +243,12 @@ public sealed class PhysicsWorld
             if ((k & RigidbodyConstraints.FreezePositionZ) != 0) { v.Z = 0; w.Z = 0; }
             inverseMass[i] = w;
             bodyVelocity[i] = v;
-            Rotate(rb, dt);
+            Rotate(rb, t, dt);
         }
     }
 
     /// <summary>Turns a body by its angular velocity about the axes it may turn about; bodies keep their rotation otherwise.</summary>
-    static void Rotate(Rigidbody rb, float dt)
+    static void Rotate(Rigidbody rb, Transform t, float dt)
     {
         var w = rb.angularVelocity;
         if (w == Vector3.Zero) return;
@@ -246,7 +261,7 @@ public sealed class PhysicsWorld
         float speed = w.Length();
         if (speed < 1e-9f) return;
         var turn = Quaternion.CreateFromAxisAngle(w / speed, speed * dt);
-        rb.transform.rotation = Quaternion.Normalize(turn * rb.transform.rotation);
+        t.rotation = Quaternion.Normalize(turn * t.rotation);
     }
 
     float Travel(int b, float dt) => b >= 0 ? bodyVelocity[b].Length() * dt : 0f;
@@ -261,7 +276,12 @@ public sealed class PhysicsWorld
             var t = slotTransforms[i];
             // A kept shape was moved on by adding the body's motion; taking it afresh now and then keeps rounding
             // from piling up.
-            if (refresh || shapeVersions[i] != t.version || !c.InputsUnchanged()) c.ComputeShape(t.localToWorldMatrix, out shapes[i]);
+            int version = t.version;
+            if (refresh || shapeVersions[i] != version || !c.InputsUnchanged())
+            {
+                c.ComputeShape(t.localToWorldMatrix, out shapes[i]);
+                shapeVersions[i] = version;
+            }
             int b = c.bodySlot;
             colliderBody[i] = b;
             colliderTrigger[i] = c.isTrigger;
@@ -280,17 +300,18 @@ public sealed class PhysicsWorld
     void FindCandidates(int small, int large)
     {
         candidates.Clear();
-        grid.Build(boxes, smallIds, small);
+        grid.Build(boxes, colliderBody, smallIds, small);
         grid.FindPairs(candidates);
         // Large colliders are few: test them against everything, keeping the pair in index order.
         for (int l = 0; l < large; l++)
         {
             int L = largeIds[l];
             ref readonly var bl = ref boxes[L];
+            int owner = colliderBody[L];
             for (int k = 0; k < small; k++)
             {
                 int i = smallIds[k];
-                if (!boxes[i].Overlaps(bl)) continue;
+                if (colliderBody[i] == owner || !boxes[i].Overlaps(bl)) continue;
                 if (i < L) candidates.Add(i, L); else candidates.Add(L, i);
             }
             for (int k = l + 1; k < large; k++)
@@ -438,7 +459,7 @@ public sealed class PhysicsWorld
             if (rb.isKinematic) continue;
             rb.SetVelocityRaw(bodyVelocity[i]);
             var move = predicted[i] + correction[i];
-            if (move != Vector3.Zero) rb.transform.position = basePosition[i] + move;
+            if (move != Vector3.Zero) bodyTransforms[i].position = basePosition[i] + move;
         }
     }
 
@@ -451,7 +472,9 @@ public sealed class PhysicsWorld
             if (b >= 0 && correction[b] != Vector3.Zero) shapes[i].Translate(correction[b]);
             queryBoxes[i].min = shapes[i].min;
             queryBoxes[i].max = shapes[i].max;
-            shapeVersions[i] = slotTransforms[i].version;
+            // Only a moved body's shapes have a new transform version to note; any other change since the shape was
+            // taken leaves the old version standing, and the shape is taken afresh when next needed.
+            if (b >= 0 && predicted[b] + correction[b] != Vector3.Zero) shapeVersions[i] = slotTransforms[i].version;
         }
     }
 
@@ -483,7 +506,7 @@ public sealed class PhysicsWorld
             ref readonly var b = ref shapes[j];
             if (a.min.X > b.max.X || b.min.X > a.max.X || a.min.Z > b.max.Z || b.min.Z > a.max.Z || a.min.Y > b.max.Y || b.min.Y > a.max.Y) continue;
             if (!Narrowphase.Penetration(a, Vector3.Zero, b, Vector3.Zero, out _, out _)) continue;
-            triggers.Overlap(colliders[i]!, colliders[j]!);
+            triggers.Overlap(i, slotSerials[i], j, slotSerials[j], colliders);
         }
         triggers.EndStep();
     }

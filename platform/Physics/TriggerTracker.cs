@@ -24,10 +24,11 @@ internal sealed class TriggerTracker
         begunCount = 0;
     }
 
-    public void Overlap(Collider a, Collider b)
+    /// <summary>Notes that the colliders in two slots overlap; the collider objects are looked up only for a new contact.</summary>
+    public void Overlap(int slotA, int serialA, int slotB, int serialB, List<Collider?> colliders)
     {
-        if (a.serial > b.serial) (a, b) = (b, a);
-        long key = ((long)a.serial << 32) | (uint)b.serial;
+        if (serialA > serialB) { (slotA, slotB) = (slotB, slotA); (serialA, serialB) = (serialB, serialA); }
+        long key = ((long)serialA << 32) | (uint)serialB;
         current.Add(key);
         if (previous.Contains(key)) return;
         if (begunCount == begunFirst.Length)
@@ -39,10 +40,10 @@ internal sealed class TriggerTracker
         }
         begunKeys[begunCount] = key;
         begunOrder[begunCount] = begunCount;
-        begunFirst[begunCount] = a;
-        begunSecond[begunCount] = b;
-        begunFirstSerial[begunCount] = a.serial;
-        begunSecondSerial[begunCount] = b.serial;
+        begunFirst[begunCount] = colliders[slotA]!;
+        begunSecond[begunCount] = colliders[slotB]!;
+        begunFirstSerial[begunCount] = serialA;
+        begunSecondSerial[begunCount] = serialB;
         begunCount++;
     }
 

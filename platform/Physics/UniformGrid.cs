@@ -14,7 +14,7 @@ internal sealed class UniformGrid
 
     struct Entry
     {
-        public int id, x0, z0;
+        public int id, x0, z0, owner;
         public System.Numerics.Vector3 min, max;
     }
     float originX, originZ, inverseCell;
@@ -26,8 +26,10 @@ internal sealed class UniformGrid
     /// <summary>
     /// Sorts the boxes <paramref name="ids"/>[0..count) into cells. The cell edge follows the boxes' mean size and
     /// grows when they are spread so thinly that the grid would hold many more cells than boxes.
+    /// Pairs of boxes with the same <paramref name="owners"/> value are never reported (two shapes of one body, or
+    /// two static shapes, whose owner is -1).
     /// </summary>
-    public void Build(Aabb[] boxes, int[] ids, int count)
+    public void Build(Aabb[] boxes, int[] owners, int[] ids, int count)
     {
         if (count == 0) { nx = nz = 0; return; }
         float lx = float.MaxValue, lz = float.MaxValue, hx = float.MinValue, hz = float.MinValue, sum = 0f;
@@ -70,7 +72,7 @@ internal sealed class UniformGrid
                 for (int x = b.x0; x <= b.x1; x++)
                 {
                     ref var e = ref entries[cellStart[z * nx + x]++];
-                    e.id = i; e.x0 = b.x0; e.z0 = b.z0; e.min = b.min; e.max = b.max;
+                    e.id = i; e.owner = owners[i]; e.x0 = b.x0; e.z0 = b.z0; e.min = b.min; e.max = b.max;
                 }
         }
         for (int c = cells; c > 0; c--) cellStart[c] = cellStart[c - 1];
@@ -97,6 +99,7 @@ internal sealed class UniformGrid
                     for (int q = p + 1; q < end; q++)
                     {
                         ref readonly var b = ref entries[q];
+                        if (a.owner == b.owner) continue;
                         // Report the pair only in the first cell both boxes share.
                         if ((a.x0 > b.x0 ? a.x0 : b.x0) != x || (a.z0 > b.z0 ? a.z0 : b.z0) != z) continue;
                         if (a.min.X > b.max.X || b.min.X > a.max.X || a.min.Z > b.max.Z || b.min.Z > a.max.Z ||
