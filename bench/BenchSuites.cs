@@ -12,5 +12,6 @@ public static class BenchSuites
         new RenderSuite(),
         new UiSuite(),
         new ServicesSuite(),
+        new BattleSuite(),
     };
 }

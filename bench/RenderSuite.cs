@@ -65,8 +65,11 @@ public sealed class RenderSuite : IBenchSuite
             ["units"] = units,
             ["draw_calls"] = scene.Stats.DrawCalls + scene.Stats.ShadowDrawCalls,
             ["quality"] = engine.Quality.LevelName,
+            ["instances"] = scene.Stats.Instances,
         };
         bench.Measure(instanced ? "render-instanced" : "render-per-part", units * 6L, Draw, extra);
+        // How much of the frame is the CPU's batching rather than drawing.
+        Console.Error.WriteLine($"render {(instanced ? "instanced" : "per-part")} {units}: batching {scene.Stats.GatherMicroseconds / 1000.0:0.00} ms");
     }
 
     static readonly (PrimitiveMesh mesh, Vector3 pos, Vector3 scale)[] Parts =

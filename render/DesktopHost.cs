@@ -4,6 +4,7 @@ using Warline.Platform.Audio;
 using Warline.Platform.Core;
 using Warline.Platform.Diagnostics;
 using Warline.Platform.Hosting;
+using Warline.Platform.Input;
 using Warline.Render.Audio;
 using Warline.Render.Scene;
 using Warline.Render.Textures;
@@ -89,7 +90,6 @@ public sealed class DesktopHost : IScriptTarget
         int lastW = width, lastH = height;
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested && !quit)
         {
-            HandleWindowKeys(overlay);
             ApplyQuality();
             int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
             engine.ScreenSize = new Vector2(sw, sh);
@@ -97,6 +97,7 @@ public sealed class DesktopHost : IScriptTarget
             script?.BeforeFrame();
             float dt = Math.Min(Raylib.GetFrameTime(), 0.25f);
             engine.Step(dt);
+            HandleWindowKeys(overlay);
 
             Raylib.BeginDrawing();
             scene.Draw(engine, sw, sh);
@@ -135,12 +136,14 @@ public sealed class DesktopHost : IScriptTarget
         return 0;
     }
 
+    /// <summary>Window keys, read from the engine's input after the frame step so scripted key presses work too.</summary>
     void HandleWindowKeys(StatsOverlay overlay)
     {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) Application.RequestBack();
+        var input = engine.Input;
+        bool alt = input.GetKey(KeyCode.LeftAlt) || input.GetKey(KeyCode.RightAlt);
+        if (input.GetKeyDown(KeyCode.F11) || (alt && input.GetKeyDown(KeyCode.Return))) Raylib.ToggleBorderlessWindowed();
+        if (input.GetKeyDown(KeyCode.F3)) overlay.Visible = !overlay.Visible;
+        if (input.GetKeyDown(KeyCode.Escape)) Application.RequestBack();
     }
 
     /// <summary>Vertical sync follows the quality level: a sync count of n shows every n-th blank.</summary>

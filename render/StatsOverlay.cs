@@ -22,7 +22,8 @@ internal sealed class StatsOverlay
         text.Append(Raylib.GetFPS()).Append(" fps   ").Append(smoothedMs.ToString("0.0")).Append(" ms\n");
         text.Append("Quality ").Append(q.Level).Append(": ").Append(q.LevelName).Append('\n');
         text.Append("Draw calls ").Append(stats.DrawCalls).Append(" (+").Append(stats.ShadowDrawCalls).Append(" shadow)\n");
-        text.Append("Instances ").Append(stats.Instances).Append("   particles ").Append(stats.Particles).Append('\n');
+        text.Append("Instances ").Append(stats.Instances).Append("   particles ").Append(stats.Particles)
+            .Append("   batching ").Append((stats.GatherMicroseconds / 1000.0).ToString("0.00")).Append(" ms\n");
         text.Append("Scene picture ").Append(stats.TargetWidth).Append('x').Append(stats.TargetHeight)
             .Append("   shadows ").Append(q.Shadows);
         var s = text.ToString();

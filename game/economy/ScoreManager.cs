@@ -3,6 +3,7 @@ using Warline.Game.UI;
 using Warline.Platform.Core;
 using Warline.Platform.Storage;
 using Warline.Platform.UI;
+using Warline.Platform.Audio;
 
 namespace Warline.Game.Economy;
 
@@ -84,6 +85,7 @@ public class ScoreManager : Behaviour
     {
         coins += c;
         PlayerPrefs.SetInt("coins", coins);
+        if (c > 0) Sfx.Play("coin");
         UiManager.instance.UpdateCoin(coins);
     }
 

@@ -4,6 +4,7 @@ using Warline.Game.Services;
 using Warline.Game.UI;
 using Warline.Platform.Core;
 using Warline.Platform.Storage;
+using Warline.Platform.Audio;
 
 namespace Warline.Game.Flow;
 
@@ -55,6 +56,7 @@ public class GameManager : Behaviour
         SdkManager.SendProgressionEvent(ProgressionStatus.Complete, ProgressionName());
         // Advance the stored index now, so leaving during the coin sequence keeps the progress.
         LevelManager.instance.LevelComplete();
+        Sfx.Play("victory");
         Invoke(nameof(LCDelay), 1.5f);
     }
 
@@ -65,6 +67,7 @@ public class GameManager : Behaviour
         if (gameState != GameState.running) return;
         SdkManager.SendProgressionEvent(ProgressionStatus.Fail, ProgressionName());
         gameState = GameState.levelFail;
+        Sfx.Play("defeat");
         UiManager.instance.LevelFailed();
     }
 

@@ -176,7 +176,8 @@ public class UiManager : Behaviour
     /// <summary>Removes the troop placed last (the tag search lists troops in creation order) and refunds it.</summary>
     public void takeBackSoldier()
     {
-        var troops = GameObject.FindGameObjectsWithTag("Knight");
+        // A troop already taken back this frame is still found until the frame ends; it must not be refunded twice.
+        var troops = Array.FindAll(GameObject.FindGameObjectsWithTag("Knight"), t => !t.IsDestroyRequested);
         if (troops.Length == 0) return;
         var last = troops[troops.Length - 1];
         var kind = last.GetComponent<CharacterController>()?.characterType.ToString() ?? "";

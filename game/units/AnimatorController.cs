@@ -3,6 +3,7 @@ using Warline.Game.UI;
 using Warline.Platform.Animation;
 using Warline.Platform.Core;
 using Warline.Platform.Physics;
+using Warline.Platform.Audio;
 
 namespace Warline.Game.Units;
 
@@ -45,6 +46,8 @@ public class AnimatorController : Behaviour
 
     public void StartAttack()
     {
+        // The first frame of an attack is the swing's wind-up.
+        if (!animator.GetBool("Attacking")) Sfx.Play("swing");
         StopRun();
         animator.SetBool("Attacking", true);
         var body = GetComponent<Rigidbody>();

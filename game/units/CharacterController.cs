@@ -29,10 +29,12 @@ public class CharacterController : Behaviour
     Rigidbody rigidbody;
     archer archerScript;
     AnimatorController animatorController;
-    GameController.DistanceClass temp;
 
     /// <summary>One comparison shared by every search of every unit.</summary>
     static readonly IComparer<GameController.DistanceClass> ByDistance = new DistanceComparer();
+
+    /// <summary>Where the units of each side stand, filed for the searches of the other side.</summary>
+    static readonly TargetIndex TroopIndex = new(), EnemyIndex = new();
 
     protected override void Start()
     {
@@ -85,26 +87,10 @@ public class CharacterController : Behaviour
         var gc = GameController.instance;
         var candidates = armyType == ArmyType.Enemy ? gc.troops : gc.enemies;
         if (candidates is null) return;
-        var here = transform.position;
-        foreach (var c in candidates)
-        {
-            // The lists are rebuilt once a frame, so an entry may have died since; it must not become the target.
-            if (!c.IsAlive() || c.IsDestroyRequested) continue;
-            temp = new GameController.DistanceClass { target = c.transform, distance = Vector3.Distance(here, c.transform.position) };
-            distances.Add(temp);
-        }
-        if (distances.Count == 0) return;
-        // Only the nearest matters; the earliest of equally near candidates wins, as a stable sort would give.
-        int best = 0;
-        for (int i = 1; i < distances.Count; i++)
-            if (ByDistance.Compare(distances[i], distances[best]) < 0) best = i;
-        if (best != 0)
-        {
-            var nearest = distances[best];
-            distances.RemoveAt(best);
-            distances.Insert(0, nearest);
-        }
-        target = distances[0].target;
+        // The lists are rebuilt once a frame, so an entry may have died since; the index never names it.
+        var index = armyType == ArmyType.Enemy ? TroopIndex : EnemyIndex;
+        var nearest = index.Nearest(candidates, transform.position, distances, ByDistance);
+        if (nearest is not null) target = nearest;
     }
 
     public void CalculateStopingDistance()

@@ -4,6 +4,7 @@ using Warline.Platform.Core;
 using Warline.Platform.Physics;
 using Warline.Platform.Storage;
 using Warline.Platform.UI;
+using Warline.Platform.Audio;
 
 namespace Warline.Game.Units;
 
@@ -74,6 +75,7 @@ public class HealthSystem : Behaviour
         {
             h -= damage;
             health = h;
+            if (damage > 0f) Sfx.Play("hit");
         }
         // A health that is not a number never counts as dead.
         if (h <= 0f)

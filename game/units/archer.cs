@@ -3,6 +3,7 @@ using System.Numerics;
 using Warline.Platform.Animation;
 using Warline.Platform.Core;
 using Warline.Platform.Physics;
+using Warline.Platform.Audio;
 
 namespace Warline.Game.Units;
 
@@ -70,6 +71,7 @@ public class archer : Behaviour
         arrowForce = findArrowForce();
         shooting = true;
         newArrow = Instantiate(arrow, arrowSpawner.position, arrowSpawner.rotation);
+        Sfx.Play("arrow");
         var body = newArrow.GetComponent<Rigidbody>();
         body?.AddForce(arrowForce * newArrow.transform.forward, ForceMode.Force);
         var shot = newArrow.GetComponent<Arrow>();

@@ -7,10 +7,9 @@ namespace Warline.Platform.Core;
 /// </summary>
 internal sealed class BehaviourList
 {
-    static readonly IComparer<Behaviour?> ByOrder = Comparer<Behaviour?>.Create(static (a, b) => a!.order.CompareTo(b!.order));
-
     readonly int phase;
     Behaviour?[] items = new Behaviour?[64];
+    Behaviour?[] scratch = new Behaviour?[64];
     int count;
     bool holes;
     bool unsorted;
@@ -25,7 +24,11 @@ internal sealed class BehaviourList
     public void Add(Behaviour b)
     {
         if (b.slots[phase] >= 0) return;
-        if (count == items.Length) Array.Resize(ref items, count * 2);
+        if (count == items.Length)
+        {
+            Array.Resize(ref items, count * 2);
+            scratch = new Behaviour?[items.Length];
+        }
         b.slots[phase] = count;
         items[count++] = b;
         if (b.order < lastOrder) unsorted = true;
@@ -53,11 +56,45 @@ internal sealed class BehaviourList
         }
         Array.Clear(items, w, count - w);
         count = w;
-        if (unsorted) Array.Sort(items, 0, count, ByOrder);
+        if (unsorted) SortByOrder();
         for (int i = 0; i < count; i++) items[i]!.slots[phase] = i;
         lastOrder = count > 0 ? items[count - 1]!.order : -1;
         holes = false;
         unsorted = false;
+    }
+
+    /// <summary>
+    /// Merges the runs already in order. The list is in order up to where behaviours were switched on out of turn,
+    /// and those come in a few runs of their own (a whole army switched on at once), so this is a few passes over
+    /// the list where a general sort would compare every entry many times over.
+    /// </summary>
+    void SortByOrder()
+    {
+        while (true)
+        {
+            int runs = 0;
+            for (int start = 0; start < count; runs++)
+            {
+                int middle = RunEnd(start);
+                int end = middle < count ? RunEnd(middle) : count;
+                int left = start, right = middle, to = start;
+                while (left < middle && right < end)
+                    scratch[to++] = items[right]!.order < items[left]!.order ? items[right++] : items[left++];
+                while (left < middle) scratch[to++] = items[left++];
+                while (right < end) scratch[to++] = items[right++];
+                start = end;
+            }
+            (items, scratch) = (scratch, items);
+            if (runs <= 1) break;
+        }
+        Array.Clear(scratch);
+    }
+
+    int RunEnd(int start)
+    {
+        int i = start + 1;
+        while (i < count && items[i - 1]!.order < items[i]!.order) i++;
+        return i;
     }
 
     public void Clear()

@@ -13,10 +13,15 @@ public sealed class Transform : Component
     Transform? parentField;
     internal readonly List<Transform> children = new();
 
-    // World matrix cache, invalidated down the hierarchy on change.
+    // World matrix cache, valid while the stamp it was built for is still this transform's version. A change
+    // stamps only the transform that changed, so moving a unit costs the same however big its model is; a reader
+    // finds out by looking up the (short) chain of parents instead.
     Matrix4x4 worldCache;
-    bool worldDirty = true;
-    internal int version;
+    long worldCacheStamp = -1;
+
+    // Process-wide and only ever growing, so a stamp taken from it is newer than every stamp handed out before.
+    static long lastStamp;
+    long ownStamp = ++lastStamp;
 
     public Transform? parent
     {
@@ -131,13 +136,25 @@ public sealed class Transform : Component
         MarkDirty();
     }
 
-    void MarkDirty()
+    /// <summary>
+    /// Changes whenever this transform's world placement may have changed: its own values, its parent, or anything
+    /// above it. It is the newest stamp along the chain to the root, so a change high up needs no walk down; the
+    /// low half of it is enough to tell two readings apart (they would need four billion changes in between).
+    /// </summary>
+    internal int version => (int)Stamp;
+
+    long Stamp
     {
-        version++;
-        if (worldDirty) { foreach (var c in children) c.MarkDirty(); return; }
-        worldDirty = true;
-        foreach (var c in children) c.MarkDirty();
+        get
+        {
+            long v = ownStamp;
+            for (var p = parentField; p is not null; p = p.parentField)
+                if (p.ownStamp > v) v = p.ownStamp;
+            return v;
+        }
     }
+
+    void MarkDirty() => ownStamp = ++lastStamp;
 
     public Vector3 localPosition
     {
@@ -163,16 +180,36 @@ public sealed class Transform : Component
         set => localRotation = MathUtil.Euler(value);
     }
 
-    public Matrix4x4 localToWorldMatrix
+    public Matrix4x4 localToWorldMatrix => World(out _);
+
+    /// <summary>
+    /// The world matrix, brought up to date if anything on the chain changed since it was built, with the chain's
+    /// stamp; each transform of the chain is looked at once.
+    /// </summary>
+    ref readonly Matrix4x4 World(out long chainStamp)
     {
-        get
+        if (parentField is null)
         {
-            if (!worldDirty) return worldCache;
-            var local = Matrix4x4.CreateScale(localScaleField) * Matrix4x4.CreateFromQuaternion(localRotationField) * Matrix4x4.CreateTranslation(localPositionField);
-            worldCache = parentField is null ? local : local * parentField.localToWorldMatrix;
-            worldDirty = false;
-            return worldCache;
+            chainStamp = ownStamp;
+            if (worldCacheStamp != chainStamp) { worldCache = LocalMatrix(); worldCacheStamp = chainStamp; }
+            return ref worldCache;
         }
+        ref readonly var parentWorld = ref parentField.World(out long parentStamp);
+        chainStamp = Math.Max(ownStamp, parentStamp);
+        if (worldCacheStamp != chainStamp) { worldCache = LocalMatrix() * parentWorld; worldCacheStamp = chainStamp; }
+        return ref worldCache;
+    }
+
+    /// <summary>Scale, then rotation, then translation, written out: the same matrix as their product, without the products.</summary>
+    Matrix4x4 LocalMatrix()
+    {
+        var m = Matrix4x4.CreateFromQuaternion(localRotationField);
+        var s = localScaleField;
+        m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
+        m.M21 *= s.Y; m.M22 *= s.Y; m.M23 *= s.Y;
+        m.M31 *= s.Z; m.M32 *= s.Z; m.M33 *= s.Z;
+        m.M41 = localPositionField.X; m.M42 = localPositionField.Y; m.M43 = localPositionField.Z;
+        return m;
     }
 
     public Matrix4x4 worldToLocalMatrix

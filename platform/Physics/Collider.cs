@@ -16,36 +16,11 @@ public abstract class Collider : Component
     internal PhysicsWorld? world;
     internal int slot = -1;
     internal Rigidbody? body;
+    internal int bodySlot = -1;   // the body's slot in the world, kept with it so the step need not visit the body
 
     // Registration number: orders contacts and events, and is new at every registration so an old contact
     // never carries over a disable/enable.
     internal int serial;
-
-    // Impulses of this collider's solid contacts in the last step, by the other collider's serial: a crowd that
-    // keeps pressing starts each step from the last one's answer instead of from nothing.
-    internal int[] warmSerial = Array.Empty<int>();
-    internal float[] warmImpulse = Array.Empty<float>();
-    internal int warmCount;
-
-    internal float WarmImpulse(int otherSerial)
-    {
-        for (int k = 0; k < warmCount; k++)
-            if (warmSerial[k] == otherSerial) return warmImpulse[k];
-        return 0f;
-    }
-
-    internal void KeepImpulse(int otherSerial, float impulse)
-    {
-        if (warmCount == warmSerial.Length)
-        {
-            int n = Math.Max(4, warmCount * 2);
-            Array.Resize(ref warmSerial, n);
-            Array.Resize(ref warmImpulse, n);
-        }
-        warmSerial[warmCount] = otherSerial;
-        warmImpulse[warmCount] = impulse;
-        warmCount++;
-    }
 
     // The shape as of the last step or query, valid while the transform's version matches.
     internal WorldShape shape;

@@ -20,31 +20,31 @@ public sealed class PhysicsWorld
     readonly Engine engine;
     readonly List<Rigidbody?> bodies = new();
     readonly List<Collider?> colliders = new();
-    bool bodiesHaveHoles, collidersHaveHoles, bodySetChanged;
+    bool bodiesHaveHoles, collidersHaveHoles;
     int nextSerial = 1;
+    long stepCount;
 
     // Per-body working state, by body slot.
+    Transform[] bodyTransforms = Array.Empty<Transform>();
     Vector3[] basePosition = Array.Empty<Vector3>();
     Vector3[] bodyVelocity = Array.Empty<Vector3>();
     Vector3[] predicted = Array.Empty<Vector3>();
     Vector3[] correction = Array.Empty<Vector3>();
     Vector3[] inverseMass = Array.Empty<Vector3>();
-    int[] correctedIn = Array.Empty<int>();
 
-    // Per-collider working state, by collider slot.
+    // Per-collider state, by collider slot. The shapes outlive the step: they serve the queries until the next one,
+    // and the next step itself while a collider's transform keeps the version noted with its shape.
     WorldShape[] shapes = Array.Empty<WorldShape>();
+    Aabb[] queryBoxes = Array.Empty<Aabb>();
+    Transform[] slotTransforms = Array.Empty<Transform>();
+    int[] shapeVersions = Array.Empty<int>();
+    int[] slotSerials = Array.Empty<int>();
+    readonly WarmStartTable warm = new();
     Aabb[] boxes = Array.Empty<Aabb>();
     int[] colliderBody = Array.Empty<int>();
     bool[] colliderTrigger = Array.Empty<bool>();
     bool[] colliderLarge = Array.Empty<bool>();
     int[] smallIds = Array.Empty<int>(), largeIds = Array.Empty<int>();
-
-    // What the queries test, by collider slot, kept side by side so a ray walks memory in order. An entry is valid
-    // while its transform's version is the one noted; otherwise it is taken afresh.
-    WorldShape[] queryShapes = Array.Empty<WorldShape>();
-    Aabb[] queryBoxes = Array.Empty<Aabb>();
-    Transform[] queryTransforms = Array.Empty<Transform>();
-    int[] queryVersions = Array.Empty<int>();
 
     readonly UniformGrid grid = new();
     readonly PairList candidates = new();
@@ -58,7 +58,7 @@ public sealed class PhysicsWorld
     public Vector3 gravity = new(0f, -9.81f, 0f);
 
     /// <summary>Rounds of removing the velocity that drives touching solids into each other, per step.</summary>
-    public int velocityIterations = 6;
+    public int velocityIterations = 4;
 
     /// <summary>Rounds of pushing still overlapping solids apart, per step.</summary>
     public int positionIterations = 3;
@@ -81,7 +81,21 @@ public sealed class PhysicsWorld
         rb.world = this;
         rb.slot = bodies.Count;
         bodies.Add(rb);
-        bodySetChanged = true;
+        // Colliders already registered below it may now belong to it; those registered later find it themselves.
+        Reclaim(rb.transform);
+    }
+
+    void Reclaim(Transform t)
+    {
+        var list = t.gameObject.components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Collider c && c.world == this)
+            {
+                c.body = c.FindBody();
+                c.bodySlot = c.body?.slot ?? -1;
+            }
+        var children = t.children;
+        for (int i = 0; i < children.Count; i++) Reclaim(children[i]);
     }
 
     internal void RemoveBody(Rigidbody rb)
@@ -91,7 +105,13 @@ public sealed class PhysicsWorld
         rb.world = null;
         rb.slot = -1;
         bodiesHaveHoles = true;
-        bodySetChanged = true;
+        // Its colliders fall to the next body up, or become static.
+        foreach (var c in colliders)
+            if (c is not null && c.body == rb)
+            {
+                c.body = c.FindBody();
+                c.bodySlot = c.body?.slot ?? -1;
+            }
     }
 
     internal void AddCollider(Collider c)
@@ -102,11 +122,16 @@ public sealed class PhysicsWorld
         c.serial = nextSerial++;
         c.body = c.FindBody();
         c.shapeVersion = -1;
-        c.warmCount = 0;
+        c.bodySlot = c.body?.slot ?? -1;
         colliders.Add(c);
-        Ensure(ref queryShapes, colliders.Count); Ensure(ref queryBoxes, colliders.Count); Ensure(ref queryTransforms, colliders.Count); Ensure(ref queryVersions, colliders.Count);
-        queryTransforms[c.slot] = c.transform;
-        queryVersions[c.slot] = -1;
+        Ensure(ref shapes, colliders.Count); Ensure(ref queryBoxes, colliders.Count);
+        Ensure(ref slotTransforms, colliders.Count); Ensure(ref shapeVersions, colliders.Count);
+        Ensure(ref slotSerials, colliders.Count);
+        warm.EnsureSlots(colliders.Count);
+        slotTransforms[c.slot] = c.transform;
+        shapeVersions[c.slot] = -1;
+        slotSerials[c.slot] = c.serial;
+        warm.Clear(c.slot);
     }
 
     internal void RemoveCollider(Collider c)
@@ -122,6 +147,7 @@ public sealed class PhysicsWorld
     /// <summary>Closes the holes left by removals, keeping registration order.</summary>
     void Compact()
     {
+        bool bodySlotsMoved = bodiesHaveHoles;
         if (bodiesHaveHoles)
         {
             bodies.RemoveAll(static b => b is null);
@@ -130,16 +156,29 @@ public sealed class PhysicsWorld
         }
         if (collidersHaveHoles)
         {
-            colliders.RemoveAll(static c => c is null);
-            for (int i = 0; i < colliders.Count; i++) colliders[i]!.slot = i;
+            // Slide the live colliders down together with what is kept by slot.
+            int to = 0;
+            for (int i = 0; i < colliders.Count; i++)
+            {
+                var c = colliders[i];
+                if (c is null) continue;
+                if (to != i)
+                {
+                    colliders[to] = c;
+                    shapes[to] = shapes[i];
+                    queryBoxes[to] = queryBoxes[i];
+                    slotTransforms[to] = slotTransforms[i];
+                    shapeVersions[to] = shapeVersions[i];
+                    slotSerials[to] = slotSerials[i];
+                    warm.Move(i, to);
+                }
+                c.slot = to++;
+            }
+            colliders.RemoveRange(to, colliders.Count - to);
             collidersHaveHoles = false;
         }
-        if (bodySetChanged)
-        {
-            // A body came or went: a collider may now belong to another body, or to none.
-            foreach (var c in colliders) c!.body = c.FindBody();
-            bodySetChanged = false;
-        }
+        if (bodySlotsMoved)
+            foreach (var c in colliders) c!.bodySlot = c.body?.slot ?? -1;
     }
 
     static void Ensure<T>(ref T[] array, int n)
@@ -155,9 +194,9 @@ public sealed class PhysicsWorld
         if (!(dt > 0f)) return;
         Compact();
         int nb = bodies.Count, nc = colliders.Count;
-        Ensure(ref basePosition, nb); Ensure(ref bodyVelocity, nb); Ensure(ref predicted, nb);
-        Ensure(ref correction, nb); Ensure(ref inverseMass, nb); Ensure(ref correctedIn, nb);
-        Ensure(ref shapes, nc); Ensure(ref boxes, nc); Ensure(ref colliderBody, nc); Ensure(ref colliderTrigger, nc);
+        Ensure(ref bodyTransforms, nb); Ensure(ref basePosition, nb); Ensure(ref bodyVelocity, nb); Ensure(ref predicted, nb);
+        Ensure(ref correction, nb); Ensure(ref inverseMass, nb);
+        Ensure(ref boxes, nc); Ensure(ref colliderBody, nc); Ensure(ref colliderTrigger, nc);
         Ensure(ref colliderLarge, nc); Ensure(ref smallIds, nc); Ensure(ref largeIds, nc);
 
         Integrate(dt, nb);
@@ -180,10 +219,10 @@ public sealed class PhysicsWorld
         for (int i = 0; i < nb; i++)
         {
             var rb = bodies[i]!;
-            basePosition[i] = rb.transform.position;
+            var t = bodyTransforms[i] = rb.transform;
+            basePosition[i] = t.position;
             correction[i] = Vector3.Zero;
             predicted[i] = Vector3.Zero;
-            correctedIn[i] = -2;
             var v = rb.velocity;
             if (rb.isKinematic)
             {
@@ -204,12 +243,12 @@ public sealed class PhysicsWorld
             if ((k & RigidbodyConstraints.FreezePositionZ) != 0) { v.Z = 0; w.Z = 0; }
             inverseMass[i] = w;
             bodyVelocity[i] = v;
-            Rotate(rb, dt);
+            Rotate(rb, t, dt);
         }
     }
 
     /// <summary>Turns a body by its angular velocity about the axes it may turn about; bodies keep their rotation otherwise.</summary>
-    static void Rotate(Rigidbody rb, float dt)
+    static void Rotate(Rigidbody rb, Transform t, float dt)
     {
         var w = rb.angularVelocity;
         if (w == Vector3.Zero) return;
@@ -222,7 +261,7 @@ public sealed class PhysicsWorld
         float speed = w.Length();
         if (speed < 1e-9f) return;
         var turn = Quaternion.CreateFromAxisAngle(w / speed, speed * dt);
-        rb.transform.rotation = Quaternion.Normalize(turn * rb.transform.rotation);
+        t.rotation = Quaternion.Normalize(turn * t.rotation);
     }
 
     float Travel(int b, float dt) => b >= 0 ? bodyVelocity[b].Length() * dt : 0f;
@@ -230,11 +269,20 @@ public sealed class PhysicsWorld
     /// <summary>World shapes where the bodies stand now; each box grows by how far its body may travel this step.</summary>
     void TakeShapes(int nc, float dt, ref int small, ref int large)
     {
+        bool refresh = ++stepCount % 64 == 0;
         for (int i = 0; i < nc; i++)
         {
             var c = colliders[i]!;
-            shapes[i] = c.CurrentShape();
-            int b = c.body?.slot ?? -1;
+            var t = slotTransforms[i];
+            // A kept shape was moved on by adding the body's motion; taking it afresh now and then keeps rounding
+            // from piling up.
+            int version = t.version;
+            if (refresh || shapeVersions[i] != version || !c.InputsUnchanged())
+            {
+                c.ComputeShape(t.localToWorldMatrix, out shapes[i]);
+                shapeVersions[i] = version;
+            }
+            int b = c.bodySlot;
             colliderBody[i] = b;
             colliderTrigger[i] = c.isTrigger;
             ref readonly var s = ref shapes[i];
@@ -252,17 +300,18 @@ public sealed class PhysicsWorld
     void FindCandidates(int small, int large)
     {
         candidates.Clear();
-        grid.Build(boxes, smallIds, small);
-        grid.FindPairs(boxes, smallIds, small, candidates);
+        grid.Build(boxes, colliderBody, smallIds, small);
+        grid.FindPairs(candidates);
         // Large colliders are few: test them against everything, keeping the pair in index order.
         for (int l = 0; l < large; l++)
         {
             int L = largeIds[l];
             ref readonly var bl = ref boxes[L];
+            int owner = colliderBody[L];
             for (int k = 0; k < small; k++)
             {
                 int i = smallIds[k];
-                if (!boxes[i].Overlaps(bl)) continue;
+                if (colliderBody[i] == owner || !boxes[i].Overlaps(bl)) continue;
                 if (i < L) candidates.Add(i, L); else candidates.Add(L, i);
             }
             for (int k = l + 1; k < large; k++)
@@ -299,10 +348,11 @@ public sealed class PhysicsWorld
             c.colliderA = i; c.colliderB = j; c.bodyA = bi; c.bodyB = bj;
             c.normal = n;
             c.gap = MathF.Max(0f, -depth);
+            c.depth = depth;
             c.weightA = wi; c.weightB = wj;
             c.inverseDenominator = 1f / denom;
-            KeeperOf(i, j, out var keeper, out var other);
-            c.impulse = keeper.WarmImpulse(other.serial);
+            KeeperOf(i, j, out int keeper, out int other);
+            c.impulse = warm.Find(keeper, slotSerials[other]);
             if (c.impulse > 0f)
             {
                 var p = n * c.impulse;
@@ -313,26 +363,22 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>The collider of a pair that keeps its impulse: the small one, so a ground does not keep thousands.</summary>
-    void KeeperOf(int i, int j, out Collider keeper, out Collider other)
+    void KeeperOf(int i, int j, out int keeper, out int other)
     {
         bool onJ = colliderLarge[i] && !colliderLarge[j];
-        keeper = colliders[onJ ? j : i]!;
-        other = colliders[onJ ? i : j]!;
+        keeper = onJ ? j : i;
+        other = onJ ? i : j;
     }
 
     void KeepImpulses()
     {
-        for (int k = 0; k < contactCount; k++)
-        {
-            KeeperOf(contacts[k].colliderA, contacts[k].colliderB, out var keeper, out _);
-            keeper.warmCount = 0;
-        }
+        warm.ClearAll(colliders.Count);   // a pair that is no longer in reach starts cold when it meets again
         for (int k = 0; k < contactCount; k++)
         {
             ref readonly var c = ref contacts[k];
             if (c.impulse <= 0f) continue;
-            KeeperOf(c.colliderA, c.colliderB, out var keeper, out var other);
-            keeper.KeepImpulse(other.serial, c.impulse);
+            KeeperOf(c.colliderA, c.colliderB, out int keeper, out int other);
+            warm.Add(keeper, slotSerials[other], c.impulse);
         }
     }
 
@@ -376,12 +422,12 @@ public sealed class PhysicsWorld
         }
     }
 
-    Vector3 Offset(int body) => body >= 0 ? correction[body] : Vector3.Zero;
-
     /// <summary>
-    /// Projects overlapping solids apart, each pair by its full depth shared by inverse mass per free axis. After the
-    /// first round only pairs with a body that moved since are looked at again. Velocities are not derived from
-    /// these pushes, so a pressed crowd gains no speed from them, upward or otherwise.
+    /// Projects overlapping solids apart, each pair by its full depth shared by inverse mass per free axis, a few
+    /// rounds in a row so a push passes through a crowd. The depth is followed from the start of the step along the
+    /// pair's normal as the bodies move (for round shapes that never reads shallower than the true depth, so a push
+    /// is never too small). Velocities are not derived from these pushes, so a pressed crowd gains no speed from
+    /// them, upward or otherwise.
     /// </summary>
     void SolvePositions()
     {
@@ -392,13 +438,13 @@ public sealed class PhysicsWorld
             {
                 ref readonly var c = ref contacts[k];
                 int bi = c.bodyA, bj = c.bodyB;
-                if (it > 0 && (bi < 0 || correctedIn[bi] < it - 1) && (bj < 0 || correctedIn[bj] < it - 1)) continue;
-                if (!Narrowphase.Penetration(shapes[c.colliderA], Offset(bi), shapes[c.colliderB], Offset(bj), out var n, out float depth)) continue;
-                float denom = Vector3.Dot(n * n, c.weightA + c.weightB);
-                if (denom <= 1e-12f) continue;
-                var push = n * (depth / denom);
-                if (bi >= 0 && c.weightA != Vector3.Zero) { correction[bi] -= c.weightA * push; correctedIn[bi] = it; }
-                if (bj >= 0 && c.weightB != Vector3.Zero) { correction[bj] += c.weightB * push; correctedIn[bj] = it; }
+                var mi = bi >= 0 ? predicted[bi] + correction[bi] : Vector3.Zero;
+                var mj = bj >= 0 ? predicted[bj] + correction[bj] : Vector3.Zero;
+                float depth = c.depth - Vector3.Dot(mj - mi, c.normal);
+                if (depth <= 1e-5f) continue;
+                var push = c.normal * (depth * c.inverseDenominator);
+                if (bi >= 0) correction[bi] -= c.weightA * push;
+                if (bj >= 0) correction[bj] += c.weightB * push;
                 any = true;
             }
             if (!any) break;
@@ -413,7 +459,7 @@ public sealed class PhysicsWorld
             if (rb.isKinematic) continue;
             rb.SetVelocityRaw(bodyVelocity[i]);
             var move = predicted[i] + correction[i];
-            if (move != Vector3.Zero) rb.transform.position = basePosition[i] + move;
+            if (move != Vector3.Zero) bodyTransforms[i].position = basePosition[i] + move;
         }
     }
 
@@ -424,32 +470,28 @@ public sealed class PhysicsWorld
         {
             int b = colliderBody[i];
             if (b >= 0 && correction[b] != Vector3.Zero) shapes[i].Translate(correction[b]);
-            var c = colliders[i]!;
-            var t = c.transform;
-            c.shape = shapes[i];
-            c.shapeVersion = t.version;
-            queryShapes[i] = shapes[i];
             queryBoxes[i].min = shapes[i].min;
             queryBoxes[i].max = shapes[i].max;
-            queryTransforms[i] = t;
-            queryVersions[i] = t.version;
+            // Only a moved body's shapes have a new transform version to note; any other change since the shape was
+            // taken leaves the old version standing, and the shape is taken afresh when next needed.
+            if (b >= 0 && predicted[b] + correction[b] != Vector3.Zero) shapeVersions[i] = slotTransforms[i].version;
         }
     }
 
     /// <summary>
     /// The box of the collider in a slot for a query, brought up to date if its transform moved since; the full
-    /// shape then waits in <see cref="queryShapes"/>. Shape values edited since the last step count from the next.
+    /// shape then waits in <see cref="shapes"/>. Shape values edited since the last step count from the next.
     /// </summary>
     ref readonly Aabb QueryBox(int i, Collider c)
     {
-        var t = queryTransforms[i];
-        if (queryVersions[i] != t.version)
+        var t = slotTransforms[i];
+        if (shapeVersions[i] != t.version)
         {
-            ref var s = ref queryShapes[i];
-            s = c.CurrentShape();
+            ref var s = ref shapes[i];
+            c.ComputeShape(t.localToWorldMatrix, out s);
             queryBoxes[i].min = s.min;
             queryBoxes[i].max = s.max;
-            queryVersions[i] = t.version;
+            shapeVersions[i] = t.version;
         }
         return ref queryBoxes[i];
     }
@@ -460,8 +502,11 @@ public sealed class PhysicsWorld
         for (int k = 0; k < triggerPairs.Count; k++)
         {
             int i = triggerPairs.A[k], j = triggerPairs.B[k];
-            if (!Narrowphase.Penetration(shapes[i], Vector3.Zero, shapes[j], Vector3.Zero, out _, out _)) continue;
-            triggers.Overlap(colliders[i]!, colliders[j]!);
+            ref readonly var a = ref shapes[i];
+            ref readonly var b = ref shapes[j];
+            if (a.min.X > b.max.X || b.min.X > a.max.X || a.min.Z > b.max.Z || b.min.Z > a.max.Z || a.min.Y > b.max.Y || b.min.Y > a.max.Y) continue;
+            if (!Narrowphase.Penetration(a, Vector3.Zero, b, Vector3.Zero, out _, out _)) continue;
+            triggers.Overlap(i, slotSerials[i], j, slotSerials[j], colliders);
         }
         triggers.EndStep();
     }
@@ -482,7 +527,7 @@ public sealed class PhysicsWorld
             if (c is null) continue;
             ref readonly var box = ref QueryBox(i, c);
             if (!RayTests.Aabb(box.min, box.max, o, inv, best)) continue;
-            ref readonly var s = ref queryShapes[i];
+            ref readonly var s = ref shapes[i];
             if (!RayTests.Cast(s, o, d, best, out float t, out var n)) continue;
             if (found && t >= best) continue;   // equal distances keep the collider registered first
             best = t;
@@ -507,7 +552,7 @@ public sealed class PhysicsWorld
             if (c is null) continue;
             ref readonly var box = ref QueryBox(i, c);
             if (!RayTests.Aabb(box.min, box.max, o, inv, maxDistance)) continue;
-            ref readonly var s = ref queryShapes[i];
+            ref readonly var s = ref shapes[i];
             if (!RayTests.Cast(s, o, d, maxDistance, out float t, out var n)) continue;
             var h = new RaycastHit { point = o + d * t, normal = n, distance = t, collider = c };
             // Insertion into the sorted buffer; when it is full the farthest hit falls off.
@@ -534,7 +579,7 @@ public sealed class PhysicsWorld
             ref readonly var s = ref QueryBox(i, c);
             if (s.min.X > center.X + radius || s.max.X < center.X - radius || s.min.Y > center.Y + radius ||
                 s.max.Y < center.Y - radius || s.min.Z > center.Z + radius || s.max.Z < center.Z - radius) continue;
-            if (Narrowphase.Penetration(probe, Vector3.Zero, queryShapes[i], Vector3.Zero, out _, out _)) results[count++] = c;
+            if (Narrowphase.Penetration(probe, Vector3.Zero, shapes[i], Vector3.Zero, out _, out _)) results[count++] = c;
         }
         return count;
     }

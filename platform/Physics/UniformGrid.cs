@@ -3,13 +3,20 @@ namespace Warline.Platform.Physics;
 /// <summary>
 /// Broad phase: a uniform grid over the ground plane (X and Z), rebuilt each step by counting sort, so building and
 /// querying cost time linear in the number of boxes. Each overlapping pair of boxes is reported once, in the cell
-/// where both boxes' lower corners meet, in a fixed order (by first index, then cell, then second index).
+/// where both boxes' lower corners meet, in a fixed order (by cell, then by the order the boxes were added).
 /// Arrays grow as needed and are kept, so a warm step allocates nothing.
 /// </summary>
 internal sealed class UniformGrid
 {
     int[] cellStart = new int[1];
-    int[] entries = Array.Empty<int>();
+    // Each cell's boxes, copied in, so a query reads its cell's boxes from one stretch of memory.
+    Entry[] entries = Array.Empty<Entry>();
+
+    struct Entry
+    {
+        public int id, x0, z0, owner;
+        public System.Numerics.Vector3 min, max;
+    }
     float originX, originZ, inverseCell;
     int nx, nz;
 
@@ -19,8 +26,10 @@ internal sealed class UniformGrid
     /// <summary>
     /// Sorts the boxes <paramref name="ids"/>[0..count) into cells. The cell edge follows the boxes' mean size and
     /// grows when they are spread so thinly that the grid would hold many more cells than boxes.
+    /// Pairs of boxes with the same <paramref name="owners"/> value are never reported (two shapes of one body, or
+    /// two static shapes, whose owner is -1).
     /// </summary>
-    public void Build(Aabb[] boxes, int[] ids, int count)
+    public void Build(Aabb[] boxes, int[] owners, int[] ids, int count)
     {
         if (count == 0) { nx = nz = 0; return; }
         float lx = float.MaxValue, lz = float.MaxValue, hx = float.MinValue, hz = float.MinValue, sum = 0f;
@@ -53,14 +62,18 @@ internal sealed class UniformGrid
             total += (b.x1 - b.x0 + 1) * (b.z1 - b.z0 + 1);
         }
         for (int c = 0; c < cells; c++) cellStart[c + 1] += cellStart[c];
-        if (entries.Length < total) entries = new int[Math.Max(total, entries.Length * 2)];
+        if (entries.Length < total) entries = new Entry[Math.Max(total, entries.Length * 2)];
         // Fill in index order so each cell lists its boxes in ascending order; cellStart[c] ends up as the start of c + 1.
         for (int k = 0; k < count; k++)
         {
             int i = ids[k];
             ref readonly var b = ref boxes[i];
             for (int z = b.z0; z <= b.z1; z++)
-                for (int x = b.x0; x <= b.x1; x++) entries[cellStart[z * nx + x]++] = i;
+                for (int x = b.x0; x <= b.x1; x++)
+                {
+                    ref var e = ref entries[cellStart[z * nx + x]++];
+                    e.id = i; e.owner = owners[i]; e.x0 = b.x0; e.z0 = b.z0; e.min = b.min; e.max = b.max;
+                }
         }
         for (int c = cells; c > 0; c--) cellStart[c] = cellStart[c - 1];
         cellStart[0] = 0;
@@ -69,28 +82,31 @@ internal sealed class UniformGrid
     int CellX(float x) => Math.Clamp((int)((x - originX) * inverseCell), 0, nx - 1);
     int CellZ(float z) => Math.Clamp((int)((z - originZ) * inverseCell), 0, nz - 1);
 
-    /// <summary>Appends each pair (i, j), i before j in <paramref name="ids"/> order, whose boxes overlap.</summary>
-    public void FindPairs(Aabb[] boxes, int[] ids, int count, PairList pairs)
+    /// <summary>
+    /// Appends each pair (i, j) of overlapping boxes, i registered before j: cell by cell, and within a cell in
+    /// the order the boxes were added.
+    /// </summary>
+    public void FindPairs(PairList pairs)
     {
-        if (nx == 0) return;
-        for (int k = 0; k < count; k++)
-        {
-            int i = ids[k];
-            var bi = boxes[i];
-            for (int z = bi.z0; z <= bi.z1; z++)
-                for (int x = bi.x0; x <= bi.x1; x++)
+        for (int z = 0; z < nz; z++)
+            for (int x = 0; x < nx; x++)
+            {
+                int c = z * nx + x;
+                int begin = cellStart[c], end = cellStart[c + 1];
+                for (int p = begin; p < end; p++)
                 {
-                    int c = z * nx + x;
-                    for (int e = cellStart[c], end = cellStart[c + 1]; e < end; e++)
+                    ref readonly var a = ref entries[p];
+                    for (int q = p + 1; q < end; q++)
                     {
-                        int j = entries[e];
-                        if (j <= i) continue;
-                        ref readonly var bj = ref boxes[j];
+                        ref readonly var b = ref entries[q];
+                        if (a.owner == b.owner) continue;
                         // Report the pair only in the first cell both boxes share.
-                        if ((bi.x0 > bj.x0 ? bi.x0 : bj.x0) != x || (bi.z0 > bj.z0 ? bi.z0 : bj.z0) != z) continue;
-                        if (bi.Overlaps(bj)) pairs.Add(i, j);
+                        if ((a.x0 > b.x0 ? a.x0 : b.x0) != x || (a.z0 > b.z0 ? a.z0 : b.z0) != z) continue;
+                        if (a.min.X > b.max.X || b.min.X > a.max.X || a.min.Z > b.max.Z || b.min.Z > a.max.Z ||
+                            a.min.Y > b.max.Y || b.min.Y > a.max.Y) continue;
+                        pairs.Add(a.id, b.id);
                     }
                 }
-        }
+            }
     }
 }

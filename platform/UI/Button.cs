@@ -22,6 +22,7 @@ public sealed class Button : Selectable, ICheckedData, IPointerClickHandler
     void Press()
     {
         if (!IsInteractable()) return;
+        Audio.Sfx.Play("click");
         onClick.Invoke(null, $"Button on '{name}', onClick");
     }
 }

@@ -59,10 +59,16 @@ public sealed class UiSystem
 
     /// <summary>
     /// Places every element of every active canvas for the current screen size, and fills each canvas's draw list and
-    /// each element's screen rectangle. Runs at the start of each frame; the drawing side runs it again before drawing
-    /// so that changes made during the frame show at once.
+    /// each element's screen rectangle. The drawing side runs it before drawing, so that changes made during the frame
+    /// show at once; the start of each frame lays out the screen canvases alone.
     /// </summary>
-    public void Layout()
+    public void Layout() => Layout(screenCanvasesOnly: false);
+
+    /// <summary>
+    /// The pass at the start of the frame only needs what takes the pointer: world-space canvases (a health bar
+    /// over every unit) take none, and the drawing side lays them out before drawing them.
+    /// </summary>
+    void Layout(bool screenCanvasesOnly)
     {
         layoutStamp++;
         selectables.Clear();
@@ -71,10 +77,11 @@ public sealed class UiSystem
         var camera = Camera.main;
         foreach (var canvas in canvases)
         {
+            bool overlay = canvas.renderMode == RenderMode.ScreenSpaceOverlay;
+            if (screenCanvasesOnly && !overlay) continue;
             canvas.drawOrder.Clear();
             if (!canvas.isRootCanvas) continue;   // a nested canvas is laid out as part of its root's tree
             var rt = Canvas.GetOrAddRect(canvas.gameObject);
-            bool overlay = canvas.renderMode == RenderMode.ScreenSpaceOverlay;
             if (overlay) PlaceOverlayCanvas(canvas, rt, screen);
             Visit(rt, canvas.drawOrder, overlay, overlay ? null : camera);
         }
@@ -165,7 +172,7 @@ public sealed class UiSystem
     /// <summary>Pointer enter / leave / press / click routing and the keyboard focus, at the start of the frame.</summary>
     internal void ProcessInput()
     {
-        Layout();
+        Layout(screenCanvasesOnly: true);
         var input = engine.Input;
         var p = input.PointerPosition;
         bool held = input.PointerHeld;

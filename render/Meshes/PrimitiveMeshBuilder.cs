@@ -12,7 +12,9 @@ internal static class PrimitiveMeshBuilder
     /// <summary>Levels of detail: 0 for close up, higher for models a few pixels tall.</summary>
     public const int DetailLevels = 3;
 
-    static readonly (int slices, int stacks)[] Detail = { (16, 12), (8, 6), (5, 4) };
+    // The lowest level is barely more than a diamond: it is used for parts a few pixels across, where a software
+    // rasteriser pays per triangle far more than per pixel.
+    static readonly (int slices, int stacks)[] Detail = { (16, 12), (8, 6), (4, 2) };
 
     /// <summary>True for the primitives whose curves get fewer segments at lower detail.</summary>
     public static bool HasDetailLevels(PrimitiveMesh mesh) => mesh is PrimitiveMesh.Sphere or PrimitiveMesh.Capsule or PrimitiveMesh.Cylinder or PrimitiveMesh.Cone;

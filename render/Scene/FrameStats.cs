@@ -8,6 +8,8 @@ internal sealed class FrameStats
     public int ShadowDrawCalls;
     public int Particles;
     public int TargetWidth, TargetHeight;
+    /// <summary>Time spent on the CPU sorting renderers into batches, in microseconds.</summary>
+    public double GatherMicroseconds;
 
     public void Reset()
     {

@@ -99,7 +99,9 @@ internal sealed class SceneRenderer : IDisposable
 
         // Pixels a unit of length covers at unit distance: how big a part looks decides its level of detail.
         float pixelsPerUnit = screenH / (2f * MathF.Tan(cam.fieldOfView * MathF.PI / 360f));
+        long gatherStart = System.Diagnostics.Stopwatch.GetTimestamp();
         Gather(world, Frustum.From(viewProj), mapped, blobbed, camPos, q.ShadowDistance, pixelsPerUnit);
+        Stats.GatherMicroseconds = System.Diagnostics.Stopwatch.GetElapsedTime(gatherStart).TotalMicroseconds;
 
         if (mapped)
         {
@@ -159,6 +161,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Projected radius in pixels below which a part drops to the next level of detail.</summary>
     static readonly float[] DetailThresholds = { 20f, 6f };
 
+    /// <summary>Parts smaller than this (projected radius in pixels) would cover no pixel centre: they are not drawn.</summary>
+    const float SmallestDrawn = 0.3f;
+
     public static int DetailFor(float pixelRadius)
     {
         int d = 0;
@@ -190,8 +195,9 @@ internal sealed class SceneRenderer : IDisposable
             int detail = 0;
             if (visible || mapped)
             {
-                float distance = MathF.Max(Vector3.Distance(centreGl, camPosGl), 0.01f);
-                detail = DetailFor(radius * pixelsPerUnit / distance);
+                float pixels = radius * pixelsPerUnit / MathF.Max(Vector3.Distance(centreGl, camPosGl), 0.01f);
+                detail = DetailFor(pixels);
+                if (pixels < SmallestDrawn) visible = false;
             }
             if (visible) (mat.transparent ? seeThrough : opaque).Add(MeshLibrary.Slot(mesh, detail), mesh, mat, model);
             if (!r.castShadows) continue;

@@ -13,6 +13,9 @@ internal static class SurfacePainter
 
     public static readonly string[] Names = { "grass", "sand", "snow", "dirt", "drawground", "checker", "wood", "stone", "brick", "metal", "water" };
 
+    /// <summary>Textures made for the ground (seen at a slant), as opposed to those for models and props.</summary>
+    public static bool IsGround(string name) => name is "grass" or "sand" or "snow" or "dirt" or "drawground" or "checker" or "stone" or "water";
+
     public static PixelImage? Paint(string name) => name switch
     {
         "grass" => Grass(),

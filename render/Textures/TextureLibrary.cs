@@ -69,13 +69,14 @@ internal sealed class TextureLibrary : IDisposable
         if (quality.AnisotropicFiltering != appliedAniso)
         {
             appliedAniso = quality.AnisotropicFiltering;
-            // Surfaces are seen at grazing angles on the ground, so they ask for anisotropic filtering;
-            // pictures face the viewer and only get it when it is forced on.
+            // Grounds are seen at grazing angles, so they ask for anisotropic filtering; textures on models and
+            // pictures mostly face the viewer and only get it when it is forced on. (On a software rasteriser
+            // filtering a whole army's parts anisotropically costs several times the frame.)
             foreach (var (name, tex) in textures)
             {
-                bool wants = surfaces.ContainsKey(name) ? appliedAniso != AnisotropicFiltering.Disable : appliedAniso == AnisotropicFiltering.ForceEnable;
+                bool wants = appliedAniso == AnisotropicFiltering.ForceEnable || (appliedAniso == AnisotropicFiltering.Enable && SurfacePainter.IsGround(name));
                 Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-                if (wants) Raylib.SetTextureFilter(tex, TextureFilter.Anisotropic8X);
+                if (wants) Raylib.SetTextureFilter(tex, appliedAniso == AnisotropicFiltering.ForceEnable ? TextureFilter.Anisotropic8X : TextureFilter.Anisotropic4X);
             }
         }
     }

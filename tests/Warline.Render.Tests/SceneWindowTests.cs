@@ -124,4 +124,40 @@ public sealed class SceneWindowTests : IDisposable
         Assert.True(shadowHigh < shadowLow - 25, $"no shadow under the ball at level 5 ({shadowHigh:0.0} against {shadowLow:0.0} at level 0)");
         Assert.True(detailHigh > detailLow * 1.3f, $"level 5 shows no more detail than level 0 ({detailHigh:0.00} against {detailLow:0.00})");
     }
+
+    [Fact]
+    public void The_window_opens_at_the_size_it_had_last_time_unless_a_size_is_given()
+    {
+        if (NoDisplay)
+        {
+            Assert.True(Environment.GetEnvironmentVariable("WARLINE_REQUIRE_DISPLAY") is null, "WARLINE_REQUIRE_DISPLAY is set but there is no display");
+            return;
+        }
+        Platform.Scenes.ComponentTypes.Register(typeof(Warline.Game.UI.RotateSample).Assembly);
+        var data = Path.Combine(dir, "remember");
+        (int, int) Run(int? w, int? h)
+        {
+            var file = Path.Combine(dir, "size.png");
+            Assert.Equal(0, DesktopHost.Run(new DesktopSettings
+            {
+                Engine = new EngineOptions { ContentRoot = ContentLocator.Find(), DataDirectory = data, LogToConsole = false },
+                Scene = "first",
+                Width = w,
+                Height = h,
+                ScreenshotFile = file,
+                ScreenshotAfter = 0f,
+            }));
+            var image = Raylib.LoadImage(file);
+            var size = (image.Width, image.Height);
+            Raylib.UnloadImage(image);
+            return size;
+        }
+
+        Assert.Equal((1280, 720), Run(null, null));                       // first start: the default
+        Assert.Equal((1280, 720), WindowSettingsFile.Load(data));
+        WindowSettingsFile.Save(data, 800, 600);                          // as if the player had resized it
+        Assert.Equal((800, 600), Run(null, null));
+        Assert.Equal((640, 480), Run(640, 480));                          // --size wins for one run...
+        Assert.Equal((800, 600), WindowSettingsFile.Load(data));          // ...and is not remembered
+    }
 }

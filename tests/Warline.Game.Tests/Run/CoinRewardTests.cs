@@ -96,4 +96,29 @@ public class CoinRewardTests
 
         Assert.All(coins, c => Assert.False(c.IsAlive()));
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(800, 600)]
+    public void CoinsScatterAroundTheBurstInWindowPixelsAtEverySize(int width, int height)
+    {
+        using var world = WonWith(10);
+        world.Engine.ScreenSize = new System.Numerics.Vector2(width, height);
+        world.Tick(2);
+        var burst = CollectAnim.collectAnim;
+        burst.EnableAnim();
+        // The first coins have reached their scatter points and wait there before the flight.
+        world.TickSeconds(0.75f);
+
+        var centre = burst.transform.position;
+        var scattered = burst.prefabsReference.Take(6).ToList();
+        Assert.All(scattered, coin =>
+        {
+            Assert.True(coin.activeSelf);
+            var p = coin.transform.position;
+            float d = new System.Numerics.Vector2(p.X - centre.X, p.Y - centre.Y).Length();
+            Assert.True(d <= burst.moveRadius + 0.5f, $"a coin at {p} is {d} px from the burst at {centre}");
+        });
+    }
 }

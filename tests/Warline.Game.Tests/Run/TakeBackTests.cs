@@ -52,6 +52,25 @@ public class TakeBackTests
         Assert.Equal(before, GameController.instance.totalElixir);
     }
 
+    [Fact]
+    public void TwoTakeBacksInOneFrameRemoveTwoTroopsAndRefundEachOnce()
+    {
+        using var world = new GameWorld(("totalElixir", 40));
+        world.Click("Play Button");
+        var first = world.PlaceTroop("PlayerSpearman", -2f);
+        var second = world.PlaceTroop("PlayerCavalry", 2f);
+        GameController.instance.totalElixir = 10;
+        world.Tick();
+
+        UiManager.instance.takeBackSoldier();
+        UiManager.instance.takeBackSoldier();
+        world.Tick();
+
+        Assert.False(first.IsAlive());
+        Assert.False(second.IsAlive());
+        Assert.Equal(10 + 6 + 2, GameController.instance.totalElixir);
+    }
+
     [Theory]
     [InlineData("viking", 3)]
     [InlineData("Calvary", 6)]

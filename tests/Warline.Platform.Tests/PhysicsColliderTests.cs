@@ -1,0 +1,107 @@
+using System.Numerics;
+using Warline.Platform.Core;
+using Warline.Platform.Physics;
+
+namespace Warline.Platform.Tests;
+
+public sealed class PhysicsColliderTests : IDisposable
+{
+    readonly PhysicsTestHost t = new();
+
+    public void Dispose() => t.Dispose();
+
+    [Fact]
+    public void A_collider_belongs_to_the_body_on_its_object_or_its_nearest_parent()
+    {
+        var root = new GameObject("Root");
+        var mid = new GameObject("Mid");
+        mid.transform.SetParent(root.transform, false);
+        var leaf = new GameObject("Leaf");
+        leaf.transform.SetParent(mid.transform, false);
+        var onLeaf = leaf.AddComponent<SphereCollider>();
+        var onRoot = root.AddComponent<SphereCollider>();
+        Assert.Null(onLeaf.attachedRigidbody);
+
+        var rootBody = root.AddComponent<Rigidbody>();
+        t.Tick();
+        Assert.Same(rootBody, onLeaf.attachedRigidbody);
+        Assert.Same(rootBody, onRoot.attachedRigidbody);
+
+        var midBody = mid.AddComponent<Rigidbody>();
+        t.Tick();
+        Assert.Same(midBody, onLeaf.attachedRigidbody);
+
+        EngineObject.Destroy(midBody);
+        t.Tick(2);
+        Assert.Same(rootBody, onLeaf.attachedRigidbody);
+    }
+
+    [Fact]
+    public void A_body_rests_on_the_ground_on_the_shape_of_its_child()
+    {
+        t.Ground();
+        var go = new GameObject("Cart");
+        go.transform.position = new Vector3(0, 3, 0);
+        go.AddComponent<Rigidbody>().constraints = RigidbodyConstraints.FreezeRotation;
+        var wheel = new GameObject("Wheel");
+        wheel.transform.SetParent(go.transform, false);
+        wheel.transform.localPosition = new Vector3(0, -1f, 0);
+        wheel.AddComponent<SphereCollider>().radius = 0.25f;
+        t.Tick(150);
+        // The wheel's bottom touches y = 0: its centre at 0.25, the body one unit above it.
+        Assert.Equal(1.25f, go.transform.position.Y, 2);
+    }
+
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(1f, 3f)]
+    [InlineData(4f, 1f)]
+    public void Overlapping_bodies_part_by_their_inverse_masses(float massA, float massB)
+    {
+        var (a, ra) = t.Unit(new Vector3(-0.2f, 0, 0), "A");
+        var (b, rb) = t.Unit(new Vector3(0.2f, 0, 0), "B");
+        ra.useGravity = rb.useGravity = false;
+        ra.mass = massA; rb.mass = massB;
+        t.Tick(3);
+        float movedA = -0.2f - a.transform.position.X, movedB = b.transform.position.X - 0.2f;
+        Assert.Equal(1f, b.transform.position.X - a.transform.position.X, 3);
+        Assert.Equal(massB / massA, movedA / movedB, 2);
+    }
+
+    [Fact]
+    public void A_static_box_turned_on_its_side_stops_a_body_along_its_face()
+    {
+        var wall = new GameObject("Wall");
+        wall.transform.position = new Vector3(0, 0, 3);
+        wall.transform.rotation = MathUtil.Euler(0, 45, 0);
+        wall.AddComponent<BoxCollider>().size = new Vector3(60, 4, 1);   // long enough that the ball slides along it all the while
+        var ball = new GameObject("Ball");
+        var body = ball.AddComponent<Rigidbody>();
+        body.useGravity = false;
+        ball.AddComponent<SphereCollider>();
+        for (int i = 0; i < 100; i++) { body.velocity = new Vector3(0, 0, 5); t.Tick(); }
+        // The face's normal points along (-1, 0, -1)/√2 from the wall's centre: the ball stops 0.5 + 0.5 from it.
+        var p = ball.transform.position - wall.transform.position;
+        float alongNormal = Vector3.Dot(p, Vector3.Normalize(new Vector3(-1, 0, -1)));
+        Assert.Equal(1f, alongNormal, 2);
+    }
+
+    sealed class ThrowingTrigger : Behaviour
+    {
+        public static int Calls;
+        protected internal override void OnTriggerEnter(Collider other) { Calls++; throw new InvalidOperationException("boom"); }
+    }
+
+    [Fact]
+    public void A_failing_contact_handler_is_logged_and_the_other_side_still_hears_of_it()
+    {
+        ThrowingTrigger.Calls = 0;
+        var (a, _) = t.Unit(Vector3.Zero, "A");
+        a.GetComponent<CapsuleCollider>()!.isTrigger = true;
+        a.AddComponent<ThrowingTrigger>();
+        var (b, _) = t.Unit(new Vector3(0.5f, 0, 0), "B");
+        b.AddComponent<ThrowingTrigger>();
+        t.Tick(2);
+        Assert.Equal(2, ThrowingTrigger.Calls);
+    }
+}
