@@ -64,6 +64,8 @@ public class archer : Behaviour
 
     public IEnumerator shoot()
     {
+        // A castle-battle unit has no CharacterController; its target is kept on its Character.
+        if (GetComponent<CharacterController>() is null && GetComponent<Castle.Character>() is { } castleUnit) currentTarget = castleUnit.currentTarget!;
         // The target may have died since the unit came into range: then no arrow leaves.
         if (!currentTarget.IsAlive()) yield break;
         arrowForce = findArrowForce();
