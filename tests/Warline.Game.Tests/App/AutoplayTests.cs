@@ -1,0 +1,49 @@
+using System.Text.Json;
+using Warline.Game.Flow;
+using Warline.Game.Services;
+using Warline.Platform.Storage;
+
+namespace Warline.Game.Tests.App;
+
+public class AutoplayTests
+{
+    [Fact]
+    public void The_same_seed_on_fresh_data_plays_the_same_levels_and_the_stored_level_counts_the_wins()
+    {
+        var first = Play();
+        var second = Play();
+
+        Assert.Equal(3, first.levels.Count);
+        Assert.Equal(first.levels, second.levels);
+        int wins = first.levels.Count(l => l.Split(' ')[2] == "win");
+        Assert.Equal(wins, first.summary.GetProperty("wins").GetInt32());
+        Assert.Equal(wins, first.storedLevel);
+        Assert.Equal(wins, first.summary.GetProperty("levelno").GetInt32());
+    }
+
+    /// <summary>One bot run of three levels as a fresh process would start it: the process-wide record at its defaults.</summary>
+    static (List<string> levels, JsonElement summary, int storedLevel) Play()
+    {
+        GameStatic.selectedCharacterType = 0;
+        GameStatic.isUndead = false;
+        GameStatic.earnedGold = 0;
+        GameStatic.counterTime = 0f;
+        GameStatic.isCameraLocated = false;
+        AdmobAds.admob = null;
+        using var run = new AppRun();
+        try
+        {
+            var (code, output, errors) = run.Run("--headless", "--autoplay", "3", "--seed", "1", "--data-dir", run.DataDir);
+            Assert.True(code == 0, errors);
+            var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            var levels = lines.Where(l => l.StartsWith("level ", StringComparison.Ordinal)).ToList();
+            var summary = JsonDocument.Parse(lines.Last(l => l.StartsWith('{'))).RootElement.Clone();
+            int stored = new PreferenceStore(Path.Combine(run.DataDir, "prefs.json")).GetInt("levelno", -1);
+            return (levels, summary, stored);
+        }
+        finally
+        {
+            AdmobAds.admob = null;
+        }
+    }
+}
