@@ -186,7 +186,8 @@ public class Character : Behaviour
         agent.SetDestination(aim);
         var gap = aim - transform.position;
         gap.Y = 0f;
-        if (gap.Length() <= agent.stoppingDistance + agent.radius)
+        // The walkable ground ends a cell or two short of a wall, so a wall is in reach from a little farther.
+        if (gap.Length() <= agent.stoppingDistance + agent.radius + 1f)
         {
             FaceFlat(aim);
             SetAttacking(true);

@@ -1,0 +1,267 @@
+using Warline.Game.Castle;
+using Warline.Platform.Core;
+
+namespace Warline.Game.Tests.Castle;
+
+/// <summary>The castle battle's mission manager through the scene: start menu, mission text, verdicts, end menus, counts.</summary>
+public class MissionTests
+{
+    static CastleWorld WithMission(bool destroyCastle, int killEnemies, int timeSeconds, float frameTime = 1f / 60f)
+    {
+        var w = new CastleWorld();
+        w.Host.FrameTime = frameTime;
+        w.Manager.destroyCastle = destroyCastle;
+        w.Manager.killEnemies = killEnemies;
+        w.Manager.timeSeconds = timeSeconds;
+        w.Spawner.enabled = false;
+        return w;
+    }
+
+    [Theory]
+    [InlineData(true, 5, 60, "Destroy castle of the opponent")]
+    [InlineData(false, 5, 60, "- Kill 5 enemies. \n- Battle at least 60 seconds.")]
+    [InlineData(false, 12, 0, "Kill 12 enemies.")]
+    [InlineData(false, 0, 90, "Battle at least 90 seconds.")]
+    [InlineData(false, 0, 0, "No mission")]
+    [InlineData(false, -3, -1, "No mission")]
+    public void The_mission_panel_states_the_goal_and_starts_hidden(bool destroyCastle, int kills, int seconds, string expected)
+    {
+        using var w = WithMission(destroyCastle, kills, seconds).Begin();
+
+        Assert.Equal(expected, w.Text("Mission text"));
+        Assert.False(w.Shown("Mission Panel"));
+        w.Click("Mission Info Button");
+        Assert.True(w.Shown("Mission Panel"));
+        w.Click("Mission Close Button");
+        Assert.False(w.Shown("Mission Panel"));
+    }
+
+    [Fact]
+    public void Start_fades_the_menu_out_and_brings_the_battle_panel_in()
+    {
+        using var w = WithMission(true, 0, 0).Begin();
+        Assert.True(w.Shown("Start Menu"));
+        Assert.False(w.Shown("Game Panel"));
+        Assert.False(w.Manager.IsBattleRunning);
+
+        w.Click("Start Button");
+        Assert.True(w.Shown("Start Menu"));
+        Assert.False(w.Shown("Start Title"));
+        Assert.False(w.Shown("Start Button"));
+        Assert.True(w.Manager.fading);
+        Assert.True(w.Manager.IsBattleRunning);
+
+        w.TickSeconds(1f);
+        Assert.False(w.Shown("Start Menu"));
+        Assert.True(w.Shown("Game Panel"));
+        Assert.False(w.Manager.fading);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
+    public void Breaking_the_enemy_castle_wins_the_castle_mission()
+    {
+        using var w = WithMission(true, 0, 0).BeginBattle();
+        w.TickSeconds(1f);
+        Assert.False(Manager.victory);
+
+        w.SetCastleLives("Enemy Castle", 0f);
+        w.Tick(2);
+
+        Assert.True(Manager.victory);
+        Assert.False(Manager.gameOver);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.True(w.Shown("Victory Menu"));
+        Assert.False(w.Shown("Game Panel"));
+    }
+
+    [Fact]
+    public void With_no_enemy_castle_at_the_start_the_castle_mission_is_won_at_once()
+    {
+        using var w = WithMission(true, 0, 0);
+        w.SetCastleLives("Enemy Castle", 0f);
+        w.Begin();
+
+        Assert.True(Manager.victory);
+        Assert.Equal(0f, w.Manager.enemyCastleStrength);
+    }
+
+    [Theory]
+    [InlineData(4, false)]
+    [InlineData(5, true)]
+    [InlineData(6, true)]   // two kills in one frame step over the count and still meet it
+    public void A_kill_goal_alone_is_met_by_reaching_the_count(int kills, bool won)
+    {
+        using var w = WithMission(false, 5, 0).BeginBattle();
+        Manager.enemiesKilled = 4;
+        w.Tick();
+        Assert.False(Manager.victory);
+
+        Manager.enemiesKilled = kills;
+        w.Tick();
+
+        Assert.Equal(won, Manager.victory);
+    }
+
+    [Fact]
+    public void Kills_counted_by_dying_enemies_win_the_kill_goal()
+    {
+        using var w = WithMission(false, 2, 0).BeginBattle();
+        var a = w.Spawn("EnemySwordsman", -20f, 0f);
+        var b = w.Spawn("EnemySwordsman", 20f, 0f);
+        w.Tick();
+        a.lives = 0f;
+        w.Tick(2);
+        Assert.False(Manager.victory);
+
+        b.lives = 0f;
+        w.Tick(2);
+
+        Assert.True(Manager.victory);
+    }
+
+    [Theory]
+    [InlineData(5, 59f, false)]
+    [InlineData(4, 61f, false)]
+    [InlineData(5, 61f, true)]
+    public void A_kill_goal_with_a_time_goal_needs_both(int kills, float seconds, bool won)
+    {
+        using var w = WithMission(false, 5, 60, frameTime: 0.1f).BeginBattle();
+        Manager.enemiesKilled = kills;
+        w.TickSeconds(seconds);
+
+        Assert.Equal(won, Manager.victory);
+    }
+
+    [Fact]
+    public void A_time_goal_alone_is_met_on_the_first_frame_past_it()
+    {
+        using var w = WithMission(false, 0, 30, frameTime: 0.1f).Begin();
+        Assert.True(w.Host.TickUntil(() => Manager.victory, 400));
+
+        Assert.InRange(w.Manager.time, 30f, 30.15f);
+        Assert.Equal(0f, Time.timeScale);
+    }
+
+    [Fact]
+    public void A_castle_goal_with_a_time_goal_is_won_by_time_while_the_castle_stands()
+    {
+        using var w = WithMission(true, 0, 60, frameTime: 0.1f).BeginBattle();
+        Assert.Equal("Destroy castle of the opponent", w.Text("Mission text"));
+        w.TickSeconds(59f);
+        Assert.False(Manager.victory);
+
+        w.TickSeconds(1.5f);
+
+        Assert.True(Manager.victory);
+        Assert.True(w.Manager.enemyCastleStrength > 0f);
+    }
+
+    [Fact]
+    public void Losing_the_own_castle_loses_the_battle_and_it_cannot_be_won_afterwards()
+    {
+        using var w = WithMission(true, 0, 0).BeginBattle();
+        w.SetCastleLives("Player Castle", 0f);
+        w.Tick(2);
+        Assert.True(Manager.gameOver);
+        Assert.True(w.Shown("Game Over Menu"));
+        Assert.Equal(0f, Time.timeScale);
+
+        w.SetCastleLives("Enemy Castle", 0f);
+        Time.timeScale = 1f;
+        w.Tick(3);
+
+        Assert.False(Manager.victory);
+        Assert.False(w.Shown("Victory Menu"));
+    }
+
+    [Fact]
+    public void With_no_player_castle_at_the_start_the_first_frame_loses()
+    {
+        using var w = WithMission(true, 0, 0);
+        w.SetCastleLives("Player Castle", 0f);
+        w.Begin();
+
+        Assert.True(Manager.gameOver);
+    }
+
+    [Fact]
+    public void The_end_menu_keeps_the_battle_panel_away()
+    {
+        using var w = WithMission(true, 0, 0).BeginBattle();
+        w.TickSeconds(1f);
+        Assert.True(w.Shown("Game Panel"));
+
+        w.Click("Surrender Button");
+        w.Tick(5);
+
+        Assert.True(Manager.gameOver);
+        Assert.True(w.Shown("Game Over Menu"));
+        Assert.False(w.Shown("Game Panel"));
+        Assert.Equal(0f, Time.timeScale);
+    }
+
+    [Fact]
+    public void Play_again_starts_the_battle_afresh_with_no_kills()
+    {
+        using var w = WithMission(false, 3, 0).BeginBattle();
+        w.TickSeconds(1f);
+        Manager.enemiesKilled = 3;
+        w.Tick(2);
+        Assert.True(Manager.victory);
+
+        w.Click("Play Again Button");
+        w.Tick();
+
+        Assert.False(Manager.victory);
+        Assert.Equal(0, Manager.enemiesKilled);
+        Assert.True(w.Shown("Start Menu"));
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
+    public void The_unit_label_counts_both_sides_and_the_selected()
+    {
+        using var w = WithMission(true, 0, 0).BeginBattle();
+        var knights = Enumerable.Range(0, 3).Select(i => w.Spawn("PlayerSwordsman", -10f + 3f * i, -20f)).ToList();
+        for (int i = 0; i < 7; i++) w.Spawn("EnemySwordsman", -12f + 4f * i, 20f);
+        w.Tick();
+        knights[0].selected = true;
+        knights[2].selected = true;
+        w.Tick();
+
+        Assert.Equal("Player Units: 3  |  Enemy Units: 7  |  Selected Units: 2", w.Text("Units Label"));
+    }
+
+    [Fact]
+    public void Show_hide_units_toggles_the_catalogue_and_its_sign()
+    {
+        using var w = WithMission(true, 0, 0).BeginBattle();
+        w.TickSeconds(1f);
+        Assert.True(w.Shown("Character Buttons"));
+        Assert.Equal("-", w.Text("Show Hide Units Button"));
+
+        w.Click("Show Hide Units Button");
+        Assert.False(w.Shown("Character Buttons"));
+        Assert.Equal("+", w.Text("Show Hide Units Button"));
+
+        w.Click("Show Hide Units Button");
+        Assert.True(w.Shown("Character Buttons"));
+        Assert.Equal("-", w.Text("Show Hide Units Button"));
+    }
+
+    [Fact]
+    public void The_strength_read_outs_follow_the_castles()
+    {
+        using var w = WithMission(true, 0, 0).BeginBattle();
+        w.TickSeconds(1f);
+        Assert.Equal("8,900", w.Text("Enemy Strength Text"));
+
+        var gate = w.Pieces("Enemy Castle").Single(p => p.name == "Castle gate");
+        gate.lives = 0f;
+        w.Tick(2);
+
+        Assert.Equal("7,400", w.Text("Enemy Strength Text"));
+        Assert.Equal(7400f / 8900f, w.Object("Enemy Strength Bar").GetComponent<Platform.UI.Image>()!.fillAmount, 3);
+    }
+}
