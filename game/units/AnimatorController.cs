@@ -17,6 +17,7 @@ public class AnimatorController : Behaviour
     public Animator horseAnimator;
     public Animator cavalry2;
     public bool byInspector;
+    Rigidbody? body;
 
     public void Init()
     {
@@ -50,7 +51,7 @@ public class AnimatorController : Behaviour
         if (!animator.GetBool("Attacking")) Sfx.Play("swing");
         StopRun();
         animator.SetBool("Attacking", true);
-        var body = GetComponent<Rigidbody>();
+        var body = Body();
         if (body is not null) body.constraints = RigidbodyConstraints.FreezeAll;
     }
 
@@ -58,9 +59,12 @@ public class AnimatorController : Behaviour
     {
         StartRun();
         animator.SetBool("Attacking", false);
-        var body = GetComponent<Rigidbody>();
+        var body = Body();
         if (body is not null) body.constraints = RigidbodyConstraints.FreezeRotation;
     }
+
+    // Both locks are re-asserted every frame by every unit: the body is looked up once, not each time.
+    Rigidbody? Body() => body.IsAlive() ? body : body = GetComponent<Rigidbody>();
 
     public void OnWin()
     {

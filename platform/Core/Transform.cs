@@ -156,22 +156,44 @@ public sealed class Transform : Component
 
     void MarkDirty() => ownStamp = ++lastStamp;
 
+    // Game code sets the same placement frame after frame (a unit facing a target that stands still, a pose held
+    // by a frozen animation): that changes nothing, so it must not make everything below look moved.
+    void SetLocalPosition(Vector3 value)
+    {
+        if (value == localPositionField) return;
+        localPositionField = value;
+        MarkDirty();
+    }
+
+    void SetLocalRotation(Quaternion normalized)
+    {
+        if (normalized == localRotationField) return;
+        localRotationField = normalized;
+        MarkDirty();
+    }
+
     public Vector3 localPosition
     {
         get => localPositionField;
-        set { Guard.Finite(value, "localPosition", this); localPositionField = value; MarkDirty(); }
+        set { Guard.Finite(value, "localPosition", this); SetLocalPosition(value); }
     }
 
     public Quaternion localRotation
     {
         get => localRotationField;
-        set { localRotationField = Quaternion.Normalize(value); MarkDirty(); }
+        set => SetLocalRotation(Quaternion.Normalize(value));
     }
 
     public Vector3 localScale
     {
         get => localScaleField;
-        set { Guard.Finite(value, "localScale", this); localScaleField = value; MarkDirty(); }
+        set
+        {
+            Guard.Finite(value, "localScale", this);
+            if (value == localScaleField) return;
+            localScaleField = value;
+            MarkDirty();
+        }
     }
 
     public Vector3 localEulerAngles
@@ -232,8 +254,7 @@ public sealed class Transform : Component
         set
         {
             Guard.Finite(value, "position", this);
-            localPositionField = parentField is null ? value : parentField.InverseTransformPoint(value);
-            MarkDirty();
+            SetLocalPosition(parentField is null ? value : parentField.InverseTransformPoint(value));
         }
     }
 
@@ -247,8 +268,7 @@ public sealed class Transform : Component
         set
         {
             var q = Quaternion.Normalize(value);
-            localRotationField = parentField is null ? q : Quaternion.Normalize(Quaternion.Inverse(parentField.rotation) * q);
-            MarkDirty();
+            SetLocalRotation(parentField is null ? q : Quaternion.Normalize(Quaternion.Inverse(parentField.rotation) * q));
         }
     }
 

@@ -73,6 +73,13 @@ public class TransformCacheTests
         _ = leaf.transform.position;
         Assert.Equal(before, leaf.transform.version);
 
+        // Setting what is already there, as game code does every frame, is no change.
+        root.transform.position = root.transform.position;
+        root.transform.rotation = root.transform.rotation;
+        root.transform.localScale = root.transform.localScale;
+        leaf.transform.localRotation = leaf.transform.localRotation;
+        Assert.Equal(before, leaf.transform.version);
+
         root.transform.rotation = MathUtil.Euler(0, 45, 0);
         Assert.NotEqual(before, leaf.transform.version);
     }
