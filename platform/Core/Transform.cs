@@ -222,6 +222,24 @@ public sealed class Transform : Component
         return ref worldCache;
     }
 
+    /// <summary>
+    /// The same world matrix, without keeping what it works out: it only reads, so threads that share parents can
+    /// ask at once, as long as nothing is moved meanwhile.
+    /// </summary>
+    internal Matrix4x4 ReadWorld() => ReadWorld(out _);
+
+    Matrix4x4 ReadWorld(out long chainStamp)
+    {
+        if (parentField is null)
+        {
+            chainStamp = ownStamp;
+            return worldCacheStamp == chainStamp ? worldCache : LocalMatrix();
+        }
+        var parentWorld = parentField.ReadWorld(out long parentStamp);
+        chainStamp = Math.Max(ownStamp, parentStamp);
+        return worldCacheStamp == chainStamp ? worldCache : LocalMatrix() * parentWorld;
+    }
+
     /// <summary>Scale, then rotation, then translation, written out: the same matrix as their product, without the products.</summary>
     Matrix4x4 LocalMatrix()
     {

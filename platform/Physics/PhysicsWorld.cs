@@ -59,7 +59,40 @@ public sealed class PhysicsWorld
     int contactCount;
     readonly TriggerTracker triggers = new();
 
-    internal PhysicsWorld(Engine engine) => this.engine = engine;
+    // Large steps share their independent pieces out among helper threads (see StepWorkers); what each piece works
+    // out lands in its own slots, so the step comes out the same either way.
+    readonly StepWorkers workers = StepWorkers.Shared;
+    readonly Action<int> shapePiece, finishPiece, triggerPiece;
+    bool[] triggerOverlaps = Array.Empty<bool>();
+    float pieceDt;
+    bool pieceRefresh;
+    int pieceTotal;
+
+    /// <summary>From this many colliders on, a step shares its work out among threads.</summary>
+    internal int parallelFrom = 1024;
+
+    internal PhysicsWorld(Engine engine)
+    {
+        this.engine = engine;
+        shapePiece = p => { Range(p, out int from, out int to); for (int i = from; i < to; i++) TakeShape(i, pieceDt, pieceRefresh, shared: true); };
+        finishPiece = p => { Range(p, out int from, out int to); for (int i = from; i < to; i++) FinishShape(i); };
+        triggerPiece = p => { Range(p, out int from, out int to); for (int k = from; k < to; k++) triggerOverlaps[k] = TriggersOverlap(k); };
+    }
+
+    bool Shared(int work) => work >= parallelFrom;
+
+    void Range(int piece, out int from, out int to)
+    {
+        int pieces = workers.Pieces;
+        from = (int)((long)pieceTotal * piece / pieces);
+        to = (int)((long)pieceTotal * (piece + 1) / pieces);
+    }
+
+    void RunPieces(int total, Action<int> piece)
+    {
+        pieceTotal = total;
+        workers.Run(workers.Pieces, piece);
+    }
 
     public Vector3 gravity = new(0f, -9.81f, 0f);
 
@@ -291,43 +324,56 @@ public sealed class PhysicsWorld
     void TakeShapes(int nc, float dt, ref int small, ref int large)
     {
         bool refresh = ++stepCount % 64 == 0;
-        for (int i = 0; i < nc; i++)
+        if (Shared(nc))
         {
-            var c = colliders[i]!;
-            var t = slotTransforms[i];
-            // A kept shape was moved on by adding the body's motion; taking it afresh now and then keeps rounding
-            // from piling up.
-            int version = t.version;
-            if (refresh || shapeVersions[i] != version || !c.InputsUnchanged())
-            {
-                c.ComputeShape(t.localToWorldMatrix, out shapes[i]);
-                shapeVersions[i] = version;
-            }
-            colliderBody[i] = c.bodySlot;
-            colliderTrigger[i] = c.isTrigger;
+            pieceDt = dt;
+            pieceRefresh = refresh;
+            RunPieces(nc, shapePiece);
         }
-        // The boxes from plain arrays, apart from the loop above that visits every collider and transform object:
-        // kept short, that loop has many objects on their way from memory at once.
+        else
+        {
+            for (int i = 0; i < nc; i++) TakeShape(i, dt, refresh, shared: false);
+        }
         for (int i = 0; i < nc; i++)
         {
-            int b = colliderBody[i];
-            ref readonly var s = ref shapes[i];
-            var m = new Vector3(contactMargin + (b >= 0 ? bodyTravel[b] : 0f));
-            ref var box = ref boxes[i];
-            box.min = s.min - m;
-            box.max = s.max + m;
-            var size = s.max - s.min;
-            colliderLarge[i] = size.X > largeColliderSize || size.Z > largeColliderSize;
             if (colliderLarge[i]) largeIds[large++] = i;
             else smallIds[small++] = i;
         }
+    }
+
+    /// <summary>
+    /// One collider's shape and box. Shared among threads, the world matrix is read without being kept, since two
+    /// colliders may hang under the same parents.
+    /// </summary>
+    void TakeShape(int i, float dt, bool refresh, bool shared)
+    {
+        var c = colliders[i]!;
+        var t = slotTransforms[i];
+        // A kept shape was moved on by adding the body's motion; taking it afresh now and then keeps rounding
+        // from piling up.
+        int version = t.version;
+        if (refresh || shapeVersions[i] != version || !c.InputsUnchanged())
+        {
+            c.ComputeShape(shared ? t.ReadWorld() : t.localToWorldMatrix, out shapes[i]);
+            shapeVersions[i] = version;
+        }
+        int b = c.bodySlot;
+        colliderBody[i] = b;
+        colliderTrigger[i] = c.isTrigger;
+        ref readonly var s = ref shapes[i];
+        var m = new Vector3(contactMargin + (b >= 0 ? bodyTravel[b] : 0f));
+        ref var box = ref boxes[i];
+        box.min = s.min - m;
+        box.max = s.max + m;
+        var size = s.max - s.min;
+        colliderLarge[i] = size.X > largeColliderSize || size.Z > largeColliderSize;
     }
 
     void FindCandidates(int small, int large)
     {
         candidates.Clear();
         grid.Build(boxes, colliderBody, smallIds, small);
-        grid.FindPairs(candidates);
+        grid.FindPairs(candidates, Shared(small) ? workers : null);
         // Large colliders are few: test them against everything, keeping the pair in index order.
         for (int l = 0; l < large; l++)
         {
@@ -500,19 +546,22 @@ public sealed class PhysicsWorld
     /// <summary>Keeps each collider's final shape for the queries until its transform changes again.</summary>
     void FinishShapes(int nc)
     {
-        for (int i = 0; i < nc; i++)
-        {
-            int b = colliderBody[i];
-            if (b >= 0 && correction[b] != Vector3.Zero) shapes[i].Translate(correction[b]);
-            queryBoxes[i].min = shapes[i].min;
-            queryBoxes[i].max = shapes[i].max;
-            // Only a moved body's shapes have a new transform version to note; any other change since the shape was
-            // taken leaves the old version standing, and the shape is taken afresh when next needed. Nothing below a
-            // body moves in the step, and a stamp handed out by its move is newer than any below it, so a moved
-            // body's version is its colliders' version too, without visiting their transforms.
-            if (b >= 0 && predicted[b] + correction[b] != Vector3.Zero && bodyVersionAfter[b] != bodyVersionBefore[b])
-                shapeVersions[i] = bodyVersionAfter[b];
-        }
+        if (Shared(nc)) RunPieces(nc, finishPiece);
+        else for (int i = 0; i < nc; i++) FinishShape(i);
+    }
+
+    void FinishShape(int i)
+    {
+        int b = colliderBody[i];
+        if (b >= 0 && correction[b] != Vector3.Zero) shapes[i].Translate(correction[b]);
+        queryBoxes[i].min = shapes[i].min;
+        queryBoxes[i].max = shapes[i].max;
+        // Only a moved body's shapes have a new transform version to note; any other change since the shape was
+        // taken leaves the old version standing, and the shape is taken afresh when next needed. Nothing below a
+        // body moves in the step, and a stamp handed out by its move is newer than any below it, so a moved
+        // body's version is its colliders' version too, without visiting their transforms.
+        if (b >= 0 && predicted[b] + correction[b] != Vector3.Zero && bodyVersionAfter[b] != bodyVersionBefore[b])
+            shapeVersions[i] = bodyVersionAfter[b];
     }
 
     /// <summary>
@@ -536,16 +585,30 @@ public sealed class PhysicsWorld
     void FindTriggerOverlaps()
     {
         triggers.BeginStep();
-        for (int k = 0; k < triggerPairs.Count; k++)
+        int n = triggerPairs.Count;
+        bool shared = Shared(n);
+        if (shared)
         {
+            Ensure(ref triggerOverlaps, n);
+            RunPieces(n, triggerPiece);
+        }
+        // The contacts are noted in pair order whoever tested them.
+        for (int k = 0; k < n; k++)
+        {
+            if (!(shared ? triggerOverlaps[k] : TriggersOverlap(k))) continue;
             int i = triggerPairs.A[k], j = triggerPairs.B[k];
-            ref readonly var a = ref shapes[i];
-            ref readonly var b = ref shapes[j];
-            if (a.min.X > b.max.X || b.min.X > a.max.X || a.min.Z > b.max.Z || b.min.Z > a.max.Z || a.min.Y > b.max.Y || b.min.Y > a.max.Y) continue;
-            if (!Narrowphase.Penetration(a, Vector3.Zero, b, Vector3.Zero, out _, out _)) continue;
             triggers.Overlap(i, slotSerials[i], j, slotSerials[j], colliders);
         }
         triggers.EndStep();
+    }
+
+    bool TriggersOverlap(int k)
+    {
+        int i = triggerPairs.A[k], j = triggerPairs.B[k];
+        ref readonly var a = ref shapes[i];
+        ref readonly var b = ref shapes[j];
+        if (a.min.X > b.max.X || b.min.X > a.max.X || a.min.Z > b.max.Z || b.min.Z > a.max.Z || a.min.Y > b.max.Y || b.min.Y > a.max.Y) return false;
+        return Narrowphase.Penetration(a, Vector3.Zero, b, Vector3.Zero, out _, out _);
     }
 
     // ---- Queries --------------------------------------------------------------------------------

@@ -86,9 +86,44 @@ internal sealed class UniformGrid
     /// Appends each pair (i, j) of overlapping boxes, i registered before j: cell by cell, and within a cell in
     /// the order the boxes were added.
     /// </summary>
-    public void FindPairs(PairList pairs)
+    public void FindPairs(PairList pairs, StepWorkers? workers = null)
     {
-        for (int z = 0; z < nz; z++)
+        if (workers is null || nz < 2)
+        {
+            FindPairs(0, nz, pairs);
+            return;
+        }
+        // Bands of rows, each into a list of its own, joined in row order: the same pairs in the same order.
+        int pieces = Math.Min(workers.Pieces, nz);
+        if (bands.Length < pieces)
+        {
+            Array.Resize(ref bands, pieces);
+            for (int p = 0; p < pieces; p++) bands[p] ??= new PairList();
+        }
+        bandCount = pieces;
+        findBand ??= FindBand;
+        workers.Run(pieces, findBand);
+        for (int p = 0; p < pieces; p++)
+        {
+            var band = bands[p];
+            for (int k = 0; k < band.Count; k++) pairs.Add(band.A[k], band.B[k]);
+        }
+    }
+
+    PairList[] bands = Array.Empty<PairList>();
+    int bandCount;
+    Action<int>? findBand;
+
+    void FindBand(int p)
+    {
+        var band = bands[p];
+        band.Clear();
+        FindPairs((int)((long)nz * p / bandCount), (int)((long)nz * (p + 1) / bandCount), band);
+    }
+
+    void FindPairs(int fromRow, int toRow, PairList pairs)
+    {
+        for (int z = fromRow; z < toRow; z++)
             for (int x = 0; x < nx; x++)
             {
                 int c = z * nx + x;

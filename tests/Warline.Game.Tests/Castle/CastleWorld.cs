@@ -60,13 +60,16 @@ public sealed class CastleWorld : IDisposable
         return this;
     }
 
-    /// <summary>Starts the scene and presses the start button, with the enemy's waves held back unless asked for.</summary>
+    /// <summary>
+    /// Starts the scene, presses the start button and lets the menu fade until the battle panel is up, with the
+    /// enemy's waves held back unless asked for.
+    /// </summary>
     public CastleWorld BeginBattle(bool waves = false)
     {
         if (!waves) Spawner.enabled = false;
         Begin();
         Manager.startGame();
-        Tick();
+        Assert.True(Host.TickUntil(() => Shown("Game Panel"), 300), "the battle panel never came");
         return this;
     }
 

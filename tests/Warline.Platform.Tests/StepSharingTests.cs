@@ -1,0 +1,72 @@
+using System.Numerics;
+using Warline.Platform.Core;
+using Warline.Platform.Physics;
+
+namespace Warline.Platform.Tests;
+
+/// <summary>
+/// A large physics step shares its independent pieces out among threads; it must come out exactly as the step that
+/// works alone does: the same positions to the bit and the same trigger contacts in the same order.
+/// </summary>
+public sealed class StepSharingTests
+{
+    /// <summary>Walks at the middle with a seeded wobble, and notes every trigger contact its object hears of.</summary>
+    sealed class SharingWalker : Behaviour
+    {
+        public static readonly List<string> Contacts = new();
+        Rigidbody body = null!;
+
+        protected override void Awake() => body = GetComponent<Rigidbody>()!;
+
+        protected override void FixedUpdate()
+        {
+            var d = Rng.insideUnitCircle;
+            var heading = -transform.position * 0.5f + new Vector3(d.X, 0, d.Y);
+            body.velocity = new Vector3(heading.X, body.velocity.Y, heading.Z);
+        }
+
+        protected internal override void OnTriggerEnter(Collider other) => Contacts.Add($"{Time.frameCount} {name} {other.name}");
+    }
+
+    static (Vector3[] positions, List<string> contacts) Run(bool shared)
+    {
+        SharingWalker.Contacts.Clear();
+        using var t = new PhysicsTestHost(seed: 5);
+        t.World.parallelFrom = shared ? 0 : int.MaxValue;
+        t.Ground();
+        for (int i = 0; i < 300; i++)
+        {
+            var (go, _) = t.Unit(new Vector3(Rng.Range(-12f, 12f), 0, Rng.Range(-12f, 12f)), "Walker " + i);
+            go.AddComponent<SharingWalker>();
+            // A swinging arm two levels down, so shapes are taken through chains of parents.
+            var arm = new GameObject("Arm " + i);
+            arm.transform.SetParent(go.transform, false);
+            arm.transform.localPosition = new Vector3(0.4f, 0.3f, 0);
+            var hand = new GameObject("Hand " + i);
+            hand.transform.SetParent(arm.transform, false);
+            hand.transform.localPosition = new Vector3(0, 0, 0.6f);
+            var box = hand.AddComponent<BoxCollider>();
+            box.isTrigger = true;
+            box.size = new Vector3(0.3f, 0.3f, 0.5f);
+        }
+        var arms = t.Engine.Objects.Where(o => o.name.StartsWith("Arm ", StringComparison.Ordinal)).ToArray();
+        for (int step = 0; step < 200; step++)
+        {
+            for (int i = 0; i < arms.Length; i++) arms[i].transform.localRotation = MathUtil.Euler(0, (step * 7 + i * 13) % 360, 0);
+            t.Tick();
+        }
+        var positions = t.Engine.Objects.Where(o => o.IsAlive()).Select(o => o.transform.position).ToArray();
+        return (positions, new List<string>(SharingWalker.Contacts));
+    }
+
+    [Fact]
+    public void A_shared_step_moves_everything_exactly_as_a_lone_step_and_reports_the_same_contacts()
+    {
+        var alone = Run(shared: false);
+        var together = Run(shared: true);
+
+        Assert.True(alone.contacts.Count > 100, $"only {alone.contacts.Count} contacts: the crowd never met");
+        Assert.Equal(alone.positions, together.positions);   // exactly, not within a tolerance
+        Assert.Equal(alone.contacts, together.contacts);
+    }
+}
