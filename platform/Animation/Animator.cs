@@ -41,6 +41,9 @@ public sealed class Animator : Behaviour
     HashSet<string>? warned;
     internal bool registered;
 
+    // Another live animator poses one of the objects this one poses: then the two must go one after the other.
+    bool posesShared;
+
     // ---- Parameters -----------------------------------------------------------------------------
 
     public void SetBool(string name, bool value) => SetValue(name, value ? 1f : 0f, flag: true);
@@ -307,6 +310,26 @@ public sealed class Animator : Behaviour
         return true;
     }
 
+    void Claim(Transform posed)
+    {
+        if (posed.poser is Animator other && other != this && other.registered && !other.IsDestroyed)
+        {
+            posesShared = true;
+            other.posesShared = true;
+        }
+        posed.poser = this;
+    }
+
+    /// <summary>
+    /// Takes up its controller now, on the calling thread, so that its step only reads what is shared; false when
+    /// its step must not run beside the others because another animator poses the same objects.
+    /// </summary>
+    internal bool ReadyToShare()
+    {
+        EnsureBound();
+        return !posesShared;
+    }
+
     void BindTargets()
     {
         var states = bound!.states;
@@ -323,6 +346,7 @@ public sealed class Animator : Behaviour
                 tg[i] = string.IsNullOrEmpty(path) ? transform : transform.Find(path);
                 if (tg[i] is null)
                     WarnOnce("path:" + path, $"Animator on '{gameObject?.name}': clip '{states[s].clip!.name}' poses '{path}', which is not below this object.");
+                else Claim(tg[i]!);
             }
             targets[s] = tg;
         }

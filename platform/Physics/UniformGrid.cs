@@ -1,3 +1,5 @@
+using Warline.Platform.Core;
+
 namespace Warline.Platform.Physics;
 
 /// <summary>
