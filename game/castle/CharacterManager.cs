@@ -66,6 +66,7 @@ public class CharacterManager : Behaviour
 
     Vector2 pressPosition;
     bool pressOverUi = true;
+    bool wasHeld;
     float bombCharge;
     Coroutine? warning;
     int shownGold = int.MinValue;
@@ -189,7 +190,12 @@ public class CharacterManager : Behaviour
         ChargeBomb();
         var input = Engine.Current.Input;
         var pointer = input.PointerPosition;
-        if (input.PointerDown)
+        // Press and release are taken from the held state, as the interface takes them, so a backend that reports
+        // a held pointer afresh every frame still makes one press.
+        bool held = input.PointerHeld;
+        bool pressed = held && !wasHeld, released = !held && wasHeld;
+        wasHeld = held;
+        if (pressed)
         {
             pressPosition = pointer;
             pressOverUi = Engine.Current.Ui.IsPointerOverUi();
@@ -200,14 +206,14 @@ public class CharacterManager : Behaviour
                 visible = true;
             }
         }
-        if (visible && input.PointerHeld) mouseLastPos = pointer;
+        if (visible && held) mouseLastPos = pointer;
         if (isPlacingBomb && bombRange.IsAlive())
         {
             bool onGround = GroundPoint(pointer, out var at);
             if (bombRange!.activeSelf != onGround) bombRange.SetActive(onGround);
             if (onGround) bombRange.transform.position = at;
         }
-        if (!input.PointerUp) return;
+        if (!released) return;
         if (visible)
         {
             mouseLastPos = pointer;

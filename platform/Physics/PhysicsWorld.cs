@@ -24,8 +24,12 @@ public sealed class PhysicsWorld
     int nextSerial = 1;
     long stepCount;
 
-    // Per-body working state, by body slot.
+    // Per-body working state, by body slot. The transforms are kept from registration (a component never changes
+    // object), so the step does not go through each body's object to find them.
     Transform[] bodyTransforms = Array.Empty<Transform>();
+    bool[] bodyKinematic = Array.Empty<bool>();
+    float[] bodyTravel = Array.Empty<float>();
+    int[] bodyVersionBefore = Array.Empty<int>(), bodyVersionAfter = Array.Empty<int>();
     Vector3[] basePosition = Array.Empty<Vector3>();
     Vector3[] bodyVelocity = Array.Empty<Vector3>();
     Vector3[] predicted = Array.Empty<Vector3>();
@@ -50,6 +54,8 @@ public sealed class PhysicsWorld
     readonly PairList candidates = new();
     readonly PairList triggerPairs = new();
     SolverContact[] contacts = new SolverContact[64];
+    // Each contact's two colliders, apart from what the solver rounds stream through again and again.
+    int[] contactColliderA = new int[64], contactColliderB = new int[64];
     int contactCount;
     readonly TriggerTracker triggers = new();
 
@@ -114,6 +120,8 @@ public sealed class PhysicsWorld
         rb.world = this;
         rb.slot = bodies.Count;
         bodies.Add(rb);
+        Ensure(ref bodyTransforms, bodies.Count);
+        bodyTransforms[rb.slot] = rb.transform;
         // Colliders already registered below it may now belong to it; those registered later find it themselves.
         Reclaim(rb.transform);
     }
@@ -184,7 +192,12 @@ public sealed class PhysicsWorld
         if (bodiesHaveHoles)
         {
             bodies.RemoveAll(static b => b is null);
-            for (int i = 0; i < bodies.Count; i++) bodies[i]!.slot = i;
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                bodies[i]!.slot = i;
+                bodyTransforms[i] = bodies[i]!.transform;
+            }
+            Array.Clear(bodyTransforms, bodies.Count, bodyTransforms.Length - bodies.Count);
             bodiesHaveHoles = false;
         }
         if (collidersHaveHoles)
@@ -227,7 +240,8 @@ public sealed class PhysicsWorld
         if (!(dt > 0f)) return;
         Compact();
         int nb = bodies.Count, nc = colliders.Count;
-        Ensure(ref bodyTransforms, nb); Ensure(ref basePosition, nb); Ensure(ref bodyVelocity, nb); Ensure(ref predicted, nb);
+        Ensure(ref bodyKinematic, nb); Ensure(ref bodyTravel, nb); Ensure(ref bodyVersionBefore, nb); Ensure(ref bodyVersionAfter, nb);
+        Ensure(ref basePosition, nb); Ensure(ref bodyVelocity, nb); Ensure(ref predicted, nb);
         Ensure(ref correction, nb); Ensure(ref inverseMass, nb);
         Ensure(ref boxes, nc); Ensure(ref colliderBody, nc); Ensure(ref colliderTrigger, nc);
         Ensure(ref colliderLarge, nc); Ensure(ref smallIds, nc); Ensure(ref largeIds, nc);
@@ -252,11 +266,12 @@ public sealed class PhysicsWorld
         for (int i = 0; i < nb; i++)
         {
             var rb = bodies[i]!;
-            var t = bodyTransforms[i] = rb.transform;
+            var t = bodyTransforms[i];
             basePosition[i] = t.position;
             correction[i] = Vector3.Zero;
             predicted[i] = Vector3.Zero;
             var v = rb.velocity;
+            bodyKinematic[i] = rb.isKinematic;
             if (rb.isKinematic)
             {
                 inverseMass[i] = Vector3.Zero;
@@ -278,6 +293,11 @@ public sealed class PhysicsWorld
             bodyVelocity[i] = v;
             Rotate(rb, t, dt);
         }
+        for (int i = 0; i < nb; i++)
+        {
+            bodyTravel[i] = bodyVelocity[i].Length() * dt;
+            bodyVersionBefore[i] = bodyTransforms[i].version;
+        }
     }
 
     /// <summary>Turns a body by its angular velocity about the axes it may turn about; bodies keep their rotation otherwise.</summary>
@@ -297,6 +317,7 @@ public sealed class PhysicsWorld
         t.rotation = Quaternion.Normalize(turn * t.rotation);
     }
 
+    // The reach of a body's shapes in this step at its velocity now (the warm start changes it contact by contact).
     float Travel(int b, float dt) => b >= 0 ? bodyVelocity[b].Length() * dt : 0f;
 
     /// <summary>World shapes where the bodies stand now; each box grows by how far its body may travel this step.</summary>
@@ -340,7 +361,7 @@ public sealed class PhysicsWorld
         colliderBody[i] = b;
         colliderTrigger[i] = c.isTrigger;
         ref readonly var s = ref shapes[i];
-        var m = new Vector3(contactMargin + Travel(b, dt));
+        var m = new Vector3(contactMargin + (b >= 0 ? bodyTravel[b] : 0f));
         ref var box = ref boxes[i];
         box.min = s.min - m;
         box.max = s.max + m;
@@ -394,13 +415,18 @@ public sealed class PhysicsWorld
             var wi = Weight(bi); var wj = Weight(bj);
             float denom = Vector3.Dot(n * n, wi + wj);
             if (denom <= 1e-12f) continue;   // both sides locked along this normal
-            if (contactCount == contacts.Length) Array.Resize(ref contacts, contactCount * 2);
+            if (contactCount == contacts.Length)
+            {
+                Array.Resize(ref contacts, contactCount * 2);
+                Array.Resize(ref contactColliderA, contactCount * 2);
+                Array.Resize(ref contactColliderB, contactCount * 2);
+            }
+            contactColliderA[contactCount] = i; contactColliderB[contactCount] = j;
             ref var c = ref contacts[contactCount++];
-            c.colliderA = i; c.colliderB = j; c.bodyA = bi; c.bodyB = bj;
+            c.bodyA = bi; c.bodyB = bj;
             c.normal = n;
             c.gap = MathF.Max(0f, -depth);
             c.depth = depth;
-            c.weightA = wi; c.weightB = wj;
             c.inverseDenominator = 1f / denom;
             KeeperOf(i, j, out int keeper, out int other);
             c.impulse = warm.Find(keeper, slotSerials[other]);
@@ -428,7 +454,7 @@ public sealed class PhysicsWorld
         {
             ref readonly var c = ref contacts[k];
             if (c.impulse <= 0f) continue;
-            KeeperOf(c.colliderA, c.colliderB, out int keeper, out int other);
+            KeeperOf(contactColliderA[k], contactColliderB[k], out int keeper, out int other);
             warm.Add(keeper, slotSerials[other], c.impulse);
         }
     }
@@ -442,6 +468,7 @@ public sealed class PhysicsWorld
     {
         float inverseDt = 1f / dt;
         var v = bodyVelocity;
+        var w = inverseMass;
         for (int it = 0; it < velocityIterations; it++)
         {
             for (int k = 0; k < contactCount; k++)
@@ -456,8 +483,8 @@ public sealed class PhysicsWorld
                 if (total == old) continue;
                 c.impulse = total;
                 var p = c.normal * (total - old);
-                if (bi >= 0) v[bi] = vi - c.weightA * p;
-                if (bj >= 0) v[bj] = vj + c.weightB * p;
+                if (bi >= 0) v[bi] = vi - w[bi] * p;
+                if (bj >= 0) v[bj] = vj + w[bj] * p;
             }
         }
     }
@@ -494,8 +521,8 @@ public sealed class PhysicsWorld
                 float depth = c.depth - Vector3.Dot(mj - mi, c.normal);
                 if (depth <= 1e-5f) continue;
                 var push = c.normal * (depth * c.inverseDenominator);
-                if (bi >= 0) correction[bi] -= c.weightA * push;
-                if (bj >= 0) correction[bj] += c.weightB * push;
+                if (bi >= 0) correction[bi] -= inverseMass[bi] * push;
+                if (bj >= 0) correction[bj] += inverseMass[bj] * push;
                 any = true;
             }
             if (!any) break;
@@ -506,12 +533,14 @@ public sealed class PhysicsWorld
     {
         for (int i = 0; i < nb; i++)
         {
-            var rb = bodies[i]!;
-            if (rb.isKinematic) continue;
-            rb.SetVelocityRaw(bodyVelocity[i]);
+            if (bodyKinematic[i]) continue;
+            bodies[i]!.SetVelocityRaw(bodyVelocity[i]);
             var move = predicted[i] + correction[i];
             if (move != Vector3.Zero) bodyTransforms[i].position = basePosition[i] + move;
         }
+        // Read once every body has moved: a body may sit below another.
+        for (int i = 0; i < nb; i++)
+            bodyVersionAfter[i] = predicted[i] + correction[i] != Vector3.Zero ? bodyTransforms[i].version : bodyVersionBefore[i];
     }
 
     /// <summary>Keeps each collider's final shape for the queries until its transform changes again.</summary>
@@ -528,8 +557,11 @@ public sealed class PhysicsWorld
         queryBoxes[i].min = shapes[i].min;
         queryBoxes[i].max = shapes[i].max;
         // Only a moved body's shapes have a new transform version to note; any other change since the shape was
-        // taken leaves the old version standing, and the shape is taken afresh when next needed.
-        if (b >= 0 && predicted[b] + correction[b] != Vector3.Zero) shapeVersions[i] = slotTransforms[i].version;
+        // taken leaves the old version standing, and the shape is taken afresh when next needed. Nothing below a
+        // body moves in the step, and a stamp handed out by its move is newer than any below it, so a moved
+        // body's version is its colliders' version too, without visiting their transforms.
+        if (b >= 0 && predicted[b] + correction[b] != Vector3.Zero && bodyVersionAfter[b] != bodyVersionBefore[b])
+            shapeVersions[i] = bodyVersionAfter[b];
     }
 
     /// <summary>

@@ -22,7 +22,7 @@ public sealed class BattleFixture : IDisposable
         GameStatic.isUndead = false;
         GameStatic.earnedGold = 0;
         GameStatic.selectedCharacterType = 0;
-        Host = new HeadlessHost(new EngineOptions { ContentRoot = ContentLocator.Find(), DataDirectory = dataDir }, typeof(RotateSample).Assembly);
+        Host = new HeadlessHost(new EngineOptions { ContentRoot = ContentLocator.Find(), DataDirectory = dataDir, LogToConsole = false }, typeof(RotateSample).Assembly);
         Host.Engine.Prefs.SetInt("powerUpLevel", powerUpLevel);
         Host.Engine.Prefs.SetInt("totalEarnedGold", 5);
         var ground = new GameObject("Ground");
