@@ -93,7 +93,7 @@ public sealed class DesktopHost : IScriptTarget
             ApplyQuality();
             int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
             engine.ScreenSize = new Vector2(sw, sh);
-            RaylibInput.Poll(engine.Input, engine.ScreenSize.Y);
+            RaylibInput.Poll(engine.Input, engine.ScreenSize.Y, includeMouse: !(script?.OwnsPointer ?? false));
             script?.BeforeFrame();
             float dt = Math.Min(Raylib.GetFrameTime(), 0.25f);
             engine.Step(dt);

@@ -29,11 +29,18 @@ internal static class RaylibInput
         return list.ToArray();
     }
 
-    public static void Poll(InputState input, float screenHeight)
+    /// <summary>
+    /// Copies the devices into the input. While a script owns the pointer the real mouse is left out: writing it
+    /// and then the script's pointer each frame would look like a release and a fresh press every frame.
+    /// </summary>
+    public static void Poll(InputState input, float screenHeight, bool includeMouse = true)
     {
-        var m = Raylib.GetMousePosition();
-        input.SetMousePosition(new Vector2(m.X, screenHeight - m.Y));
-        for (int b = 0; b < 3; b++) input.SetMouseButton(b, Raylib.IsMouseButtonDown((MouseButton)b));
+        if (includeMouse)
+        {
+            var m = Raylib.GetMousePosition();
+            input.SetMousePosition(new Vector2(m.X, screenHeight - m.Y));
+            for (int b = 0; b < 3; b++) input.SetMouseButton(b, Raylib.IsMouseButtonDown((MouseButton)b));
+        }
         foreach (var (code, key) in Keys) input.SetKey(code, Raylib.IsKeyDown(key));
         input.AddScroll(Raylib.GetMouseWheelMove());
     }

@@ -2,13 +2,31 @@ using Warline.Platform.Core;
 
 namespace Warline.Platform.Animation;
 
-/// <summary>Advances every active animator once per frame, after the frame steps, in the order they came alive.</summary>
+/// <summary>
+/// Advances every active animator once per frame, after the frame steps, in the order they came alive. Many
+/// animators are shared out among helper threads: each poses only its own model, so the poses come out the same as
+/// one after the other, unless two animators pose the same object, and then they go one after the other.
+/// </summary>
 public sealed class AnimationSystem
 {
     readonly Engine engine;
     readonly List<Animator> animators = new();
+    readonly StepWorkers workers = StepWorkers.Shared;
+    readonly Action<int> stepPiece;
+    float pieceDt;
 
-    internal AnimationSystem(Engine engine) => this.engine = engine;
+    /// <summary>From this many animators on, a frame's animation is shared out among threads.</summary>
+    internal int parallelFrom = 256;
+
+    internal AnimationSystem(Engine engine)
+    {
+        this.engine = engine;
+        stepPiece = p =>
+        {
+            int pieces = workers.Pieces, n = animators.Count;
+            for (int i = (int)((long)n * p / pieces), end = (int)((long)n * (p + 1) / pieces); i < end; i++) animators[i].Step(pieceDt);
+        };
+    }
 
     /// <summary>Animators stepped each frame (active and enabled).</summary>
     public int Count => animators.Count;
@@ -27,9 +45,29 @@ public sealed class AnimationSystem
         animators.Remove(a);
     }
 
+    /// <summary>Whether the last frame's animators were stepped side by side.</summary>
+    internal bool LastStepShared { get; private set; }
+
     internal void Step(float dt)
     {
-        for (int i = 0; i < animators.Count; i++) animators[i].Step(dt);
+        LastStepShared = animators.Count >= parallelFrom && ReadyToShare();
+        if (!LastStepShared)
+        {
+            for (int i = 0; i < animators.Count; i++) animators[i].Step(dt);
+            return;
+        }
+        pieceDt = dt;
+        Transform.BeginSharedChanges();
+        try { workers.Run(workers.Pieces, stepPiece); }
+        finally { Transform.EndSharedChanges(); }
+    }
+
+    /// <summary>Binds every animator here, on this thread, and tells whether any two pose the same object.</summary>
+    bool ReadyToShare()
+    {
+        bool ready = true;
+        for (int i = 0; i < animators.Count; i++) ready &= animators[i].ReadyToShare();
+        return ready;
     }
 
     internal void Clear()

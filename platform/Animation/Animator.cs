@@ -41,6 +41,9 @@ public sealed class Animator : Behaviour
     HashSet<string>? warned;
     internal bool registered;
 
+    // Another live animator poses one of the objects this one poses: then the two must go one after the other.
+    bool posesShared;
+
     // ---- Parameters -----------------------------------------------------------------------------
 
     public void SetBool(string name, bool value) => SetValue(name, value ? 1f : 0f, flag: true);
@@ -70,13 +73,29 @@ public sealed class Animator : Behaviour
     int FindParameter(string name, bool flag)
     {
         if (!EnsureBound()) { WarnOnce("", $"Animator on '{gameObject?.name}' has no usable controller; parameter '{name}' is ignored."); return -1; }
+        // Game code asks for the same few parameters with the same string every frame; the last ones found are kept
+        // by that string, for this controller.
+        for (int k = 0; k < RecentCount; k++)
+            if (ReferenceEquals(recentNames[k], name) && recentFlags[k] == flag && ReferenceEquals(recentFor, bound)) return recentIndexes[k];
         int i = bound!.ParameterIndex(name);
         if (i < 0) { WarnOnce(name, $"Animator on '{gameObject?.name}': controller '{bound.name}' has no parameter '{name}'."); return -1; }
         var type = bound.parameters[i].type;
         bool isFlag = type is AnimatorParameterType.Bool or AnimatorParameterType.Trigger;
         if (isFlag != flag) { WarnOnce(name, $"Animator on '{gameObject?.name}': parameter '{name}' is a {type}."); return -1; }
+        if (!ReferenceEquals(recentFor, bound)) { Array.Clear(recentNames); recentFor = bound; }
+        recentNames[nextRecent] = name;
+        recentFlags[nextRecent] = flag;
+        recentIndexes[nextRecent] = i;
+        nextRecent = (nextRecent + 1) % RecentCount;
         return i;
     }
+
+    const int RecentCount = 4;
+    readonly string?[] recentNames = new string?[RecentCount];
+    readonly bool[] recentFlags = new bool[RecentCount];
+    readonly int[] recentIndexes = new int[RecentCount];
+    AnimatorStateMachine? recentFor;
+    int nextRecent;
 
     // Game code sets parameters every frame; one line per mistake is enough.
     void WarnOnce(string key, string message)
@@ -307,6 +326,26 @@ public sealed class Animator : Behaviour
         return true;
     }
 
+    void Claim(Transform posed)
+    {
+        if (posed.poser is Animator other && other != this && other.registered && !other.IsDestroyed)
+        {
+            posesShared = true;
+            other.posesShared = true;
+        }
+        posed.poser = this;
+    }
+
+    /// <summary>
+    /// Takes up its controller now, on the calling thread, so that its step only reads what is shared; false when
+    /// its step must not run beside the others because another animator poses the same objects.
+    /// </summary>
+    internal bool ReadyToShare()
+    {
+        EnsureBound();
+        return !posesShared;
+    }
+
     void BindTargets()
     {
         var states = bound!.states;
@@ -323,6 +362,7 @@ public sealed class Animator : Behaviour
                 tg[i] = string.IsNullOrEmpty(path) ? transform : transform.Find(path);
                 if (tg[i] is null)
                     WarnOnce("path:" + path, $"Animator on '{gameObject?.name}': clip '{states[s].clip!.name}' poses '{path}', which is not below this object.");
+                else Claim(tg[i]!);
             }
             targets[s] = tg;
         }

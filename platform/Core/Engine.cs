@@ -24,7 +24,7 @@ public sealed class Engine
     double accumulator;
     long nextCreationOrder;
     long nextBehaviourOrder;
-    bool objectsHaveHoles;
+    int objectsDestroyed;   // destroyed objects still in the list of all objects
 
     public Engine(EngineOptions options)
     {
@@ -99,7 +99,25 @@ public sealed class Engine
 
     internal TagIndex Tags { get; } = new();
 
-    public IReadOnlyList<GameObject> Objects => objects;
+    /// <summary>Every object of the scene, in creation order; destroyed ones are gone by the end of their frame.</summary>
+    public IReadOnlyList<GameObject> Objects
+    {
+        get
+        {
+            RemoveDestroyedObjects();
+            return objects;
+        }
+    }
+
+    // A battle removes a few units or arrows nearly every frame, among some hundred thousand objects: the list is
+    // closed up only once a good share of it is holes, or when someone asks for it, not after every removal. The
+    // engine's own walks over it skip destroyed objects.
+    void RemoveDestroyedObjects()
+    {
+        if (objectsDestroyed == 0) return;
+        objects.RemoveAll(static o => o.IsDestroyed);
+        objectsDestroyed = 0;
+    }
 
     public int ObjectCount
     {
@@ -184,7 +202,7 @@ public sealed class Engine
         ProcessDestroys();
         Scenes.ProcessPendingLoad();
         fixedList.Compact(); updateList.Compact(); lateList.Compact(); guiList.Compact();
-        if (objectsHaveHoles) { objects.RemoveAll(static o => o.IsDestroyed); objectsHaveHoles = false; }
+        if (objectsDestroyed > 1024 && objectsDestroyed > objects.Count / 4) RemoveDestroyedObjects();
     }
 
     internal static void Report(Exception ex, Behaviour b, string phase) =>
@@ -421,7 +439,7 @@ public sealed class Engine
         Tags.Remove(go);
         go.IsDestroyed = true;
         go.IsDestroyRequested = true;
-        objectsHaveHoles = true;
+        objectsDestroyed++;
     }
 
     void DestroyComponentNow(Component c)
@@ -447,7 +465,7 @@ public sealed class Engine
     /// <summary>Clears the per-frame lists; used when the whole scene is unloaded.</summary>
     internal void ForgetDestroyed()
     {
-        objects.RemoveAll(static o => o.IsDestroyed);
+        RemoveDestroyedObjects();
         fixedList.Compact(); updateList.Compact(); lateList.Compact(); guiList.Compact();
         pendingStart.RemoveAll(static b => b.IsDestroyed);
         delayedDestroys.RemoveAll(static d => d.target.IsDestroyed);

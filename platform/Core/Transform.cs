@@ -23,6 +23,13 @@ public sealed class Transform : Component
     static long lastStamp;
     long ownStamp = ++lastStamp;
 
+    // While threads change transforms side by side (animators posing their own models), every change takes the one
+    // stamp drawn when they began: newer than all before, older than all after, and nobody compares stamps meanwhile.
+    static long sharedStamp;
+
+    /// <summary>What a transform is posed by, so two animators that pose the same transform are told apart.</summary>
+    internal object? poser;
+
     public Transform? parent
     {
         get => parentField;
@@ -154,7 +161,12 @@ public sealed class Transform : Component
         }
     }
 
-    void MarkDirty() => ownStamp = ++lastStamp;
+    void MarkDirty() => ownStamp = sharedStamp != 0 ? sharedStamp : ++lastStamp;
+
+    /// <summary>Begins changes made by several threads at once; no world placement may be read until they end.</summary>
+    internal static void BeginSharedChanges() => sharedStamp = ++lastStamp;
+
+    internal static void EndSharedChanges() => sharedStamp = 0;
 
     // Game code sets the same placement frame after frame (a unit facing a target that stands still, a pose held
     // by a frozen animation): that changes nothing, so it must not make everything below look moved.

@@ -35,6 +35,9 @@ public sealed class ScriptRunner
 
     public bool Finished => steps.Count == 0 && !dragging && waitUntil < 0 && !releasePending;
 
+    /// <summary>Once the script has touched the pointer, the backend must leave the mouse to it.</summary>
+    public bool OwnsPointer => ownsPointer;
+
     /// <summary>Feeds this frame's input; call before each engine step, after the backend's own input polling.</summary>
     public void BeforeFrame()
     {

@@ -20,4 +20,19 @@ internal sealed class PairList
         B[Count] = b;
         Count++;
     }
+
+    /// <summary>Appends all of another list's pairs, in their order.</summary>
+    public void AddAll(PairList other)
+    {
+        int n = Count + other.Count;
+        if (n > A.Length)
+        {
+            int size = Math.Max(n, A.Length * 2);
+            Array.Resize(ref A, size);
+            Array.Resize(ref B, size);
+        }
+        Array.Copy(other.A, 0, A, Count, other.Count);
+        Array.Copy(other.B, 0, B, Count, other.Count);
+        Count = n;
+    }
 }

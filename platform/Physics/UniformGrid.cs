@@ -1,3 +1,5 @@
+using Warline.Platform.Core;
+
 namespace Warline.Platform.Physics;
 
 /// <summary>
@@ -103,11 +105,7 @@ internal sealed class UniformGrid
         bandCount = pieces;
         findBand ??= FindBand;
         workers.Run(pieces, findBand);
-        for (int p = 0; p < pieces; p++)
-        {
-            var band = bands[p];
-            for (int k = 0; k < band.Count; k++) pairs.Add(band.A[k], band.B[k]);
-        }
+        for (int p = 0; p < pieces; p++) pairs.AddAll(bands[p]);
     }
 
     PairList[] bands = Array.Empty<PairList>();

@@ -239,4 +239,22 @@ public class CameraTests
         Assert.False(Mobile.selectionModeMove);
         Assert.Same(mobile.selectUnits, image.sprite);
     }
+
+    [Theory]
+    [InlineData(-5f, true, 180f)]
+    [InlineData(-5f, false, 0f)]
+    [InlineData(5f, true, 0f)]
+    public void A_multiplayer_camera_on_the_negative_x_side_starts_turned_half_round(float x, bool multiplayer, float extraYaw)
+    {
+        using var w = new CastleWorld();
+        var cam = w.Engine.FindObjectOfType<CamController>()!;
+        cam.multiplayer = multiplayer;
+        var p = w.Camera.position;
+        w.Camera.position = new Vector3(x, p.Y, p.Z);
+        float yaw = w.Camera.localEulerAngles.Y;
+        w.Begin();
+
+        Assert.Equal(yaw + extraYaw, cam.yaw, 3);
+        Assert.Equal(35f, cam.pitch, 2);
+    }
 }

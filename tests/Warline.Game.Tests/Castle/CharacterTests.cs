@@ -224,6 +224,21 @@ public class CharacterTests
         Assert.True(gap.Length() < 1.7f, $"stopped {gap.Length()} from the point");
     }
 
+    [Fact]
+    public void A_castle_archer_looses_arrows_that_stick_in_its_target()
+    {
+        using var w = new CastleWorld().BeginBattle();
+        var archer = w.Spawn("EnemyArcher", -1f, 10f, 180f);
+        var knight = Planted(w, "PlayerSwordsman", 0f, -2f);
+        knight.damage = 0f;
+
+        bool stuck = w.Host.TickUntil(() => knight.transform.Children.Any(c => c.name.StartsWith("EnemyArrow", StringComparison.Ordinal)), 600);
+
+        Assert.True(stuck, "no arrow reached the target");
+        Assert.True(knight.lives < 120f);
+        Assert.True(Attacking(archer));
+    }
+
     static List<Character> Skeletons(CastleWorld w) =>
         w.Engine.FindObjectsOfType<Character>().Where(c => c.name.StartsWith("PlayerSkeleton", StringComparison.Ordinal)).ToList();
 }

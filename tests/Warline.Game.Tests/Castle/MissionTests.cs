@@ -264,4 +264,31 @@ public class MissionTests
         Assert.Equal("7,400", w.Text("Enemy Strength Text"));
         Assert.Equal(7400f / 8900f, w.Object("Enemy Strength Bar").GetComponent<Platform.UI.Image>()!.fillAmount, 3);
     }
+
+    [Fact]
+    public void Escape_backs_out_of_one_thing_at_a_time_and_pauses_a_running_battle()
+    {
+        using var w = WithMission(true, 0, 0).BeginBattle();
+        w.Click("Mission Button");
+        w.Click("Select Button");
+        Assert.True(w.Shown("Mission Panel"));
+        Assert.True(CharacterManager.selectionMode);
+
+        Application.RequestBack();
+        Assert.False(w.Shown("Mission Panel"));
+        Assert.True(CharacterManager.selectionMode);
+
+        Application.RequestBack();
+        Assert.False(CharacterManager.selectionMode);
+
+        Application.RequestBack();
+        w.Tick();
+        Assert.True(w.Shown("Settings Menu"));
+        Assert.Equal(0f, Time.timeScale);
+
+        Application.RequestBack();
+        w.Tick();
+        Assert.False(w.Shown("Settings Menu"));
+        Assert.Equal(1f, Time.timeScale);
+    }
 }

@@ -351,4 +351,28 @@ public class PlacementTests
         Assert.Equal(expected, placed);
         Assert.Equal(5000 - w.Catalogue.troops.Sum(t => t.troopCosts), CharacterManager.gold);
     }
+
+    [Fact]
+    public void A_held_pointer_reported_afresh_every_frame_still_draws_one_rectangle_from_where_it_was_pressed()
+    {
+        using var w = new CastleWorld().BeginBattle();
+        var marked = Planted(w, -2f, -13f);
+        w.Tick();
+        w.Click("Select Button");
+        var from = w.ScreenOf(new Vector3(-8f, 0f, -18f));
+        var to = w.ScreenOf(new Vector3(4f, 0f, -8f));
+        w.Host.PointerMove(from);
+        w.Tick();
+        for (int i = 0; i <= 10; i++)
+        {
+            // A window backend polls the real button (up) and a script then holds it down again, every frame.
+            w.Engine.Input.SetMouseButton(0, false);
+            w.Host.PointerDown(Vector2.Lerp(from, to, i / 10f));
+            w.Tick();
+        }
+
+        Assert.True(w.Catalogue.visible);
+        Assert.Equal(from, w.Catalogue.mouseDownPos);
+        Assert.True(marked.selected);
+    }
 }

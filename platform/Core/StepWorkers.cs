@@ -1,16 +1,17 @@
 using System.Runtime.ExceptionServices;
 
-namespace Warline.Platform.Physics;
+namespace Warline.Platform.Core;
 
 /// <summary>
-/// Helper threads that share out the parts of a physics step made of many independent pieces (the shapes of many
-/// colliders, the pairs in many rows of the grid, the overlap tests of many trigger pairs). Each piece writes only
-/// its own slots and the step reads them back in index order afterwards, so what comes out is the same to the bit
-/// however many threads there are and however they are scheduled. Nothing is allocated per run.
+/// Helper threads that share out the parts of a frame made of many independent pieces (the shapes of many
+/// colliders, the pairs in many rows of the physics grid, the overlap tests of many trigger pairs, the poses of many
+/// animators). Each piece writes only what is its own, and whatever is gathered from the pieces is read back in
+/// index order afterwards, so what comes out is the same to the bit however many threads there are and however
+/// they are scheduled. Nothing is allocated per run.
 /// </summary>
 internal sealed class StepWorkers
 {
-    /// <summary>One set for the process: a step runs on one thread at a time, and helpers are costly to start.</summary>
+    /// <summary>One set for the process: the engine runs on one thread at a time, and helpers are costly to start.</summary>
     public static StepWorkers Shared { get; } = new(Math.Clamp(Environment.ProcessorCount - 1, 0, 7));
 
     readonly int helpers;
@@ -62,7 +63,7 @@ internal sealed class StepWorkers
         if (started) return;
         started = true;
         for (int i = 0; i < helpers; i++)
-            new Thread(Loop) { IsBackground = true, Name = "Physics step helper " + (i + 1) }.Start();
+            new Thread(Loop) { IsBackground = true, Name = "Engine step helper " + (i + 1) }.Start();
     }
 
     void Loop()
