@@ -42,6 +42,7 @@ public sealed class PhysicsWorld
     Aabb[] queryBoxes = Array.Empty<Aabb>();
     Transform[] slotTransforms = Array.Empty<Transform>();
     int[] shapeVersions = Array.Empty<int>();
+    int[] transformVersions = Array.Empty<int>();   // scratch of the step
     int[] slotSerials = Array.Empty<int>();
     readonly WarmStartTable warm = new();
     Aabb[] boxes = Array.Empty<Aabb>();
@@ -67,8 +68,12 @@ public sealed class PhysicsWorld
     bool pieceRefresh;
     int pieceTotal;
 
-    /// <summary>From this many colliders on, a step shares its work out among threads.</summary>
-    internal int parallelFrom = 1024;
+    /// <summary>
+    /// From this many colliders on, a step shares its work out among threads. Below it, waking the helpers and
+    /// passing the shapes between their caches and this thread's cost more than the shared pieces save: a crowd of
+    /// 4,000 units with their weapons (8,001 colliders) steps faster on one thread.
+    /// </summary>
+    internal int parallelFrom = 16_384;
 
     internal PhysicsWorld(Engine engine)
     {
@@ -242,7 +247,7 @@ public sealed class PhysicsWorld
         Ensure(ref basePosition, nb); Ensure(ref bodyVelocity, nb); Ensure(ref predicted, nb);
         Ensure(ref correction, nb); Ensure(ref inverseMass, nb);
         Ensure(ref boxes, nc); Ensure(ref colliderBody, nc); Ensure(ref colliderTrigger, nc);
-        Ensure(ref colliderLarge, nc); Ensure(ref smallIds, nc); Ensure(ref largeIds, nc);
+        Ensure(ref colliderLarge, nc); Ensure(ref transformVersions, nc); Ensure(ref smallIds, nc); Ensure(ref largeIds, nc);
 
         Integrate(dt, nb);
         int small = 0, large = 0;
@@ -343,15 +348,18 @@ public sealed class PhysicsWorld
     /// </summary>
     void TakeShapes(int from, int to, bool refresh, bool shared)
     {
-        // Only what needs the collider and transform objects, kept short so that many of those objects, spread
-        // over memory in a big crowd, are on their way to the processor at once.
+        // Loops over the collider and transform objects are kept short, so that many of those objects, spread
+        // over memory in a big crowd, are on their way to the processor at once: first the transforms' versions,
+        var versions = transformVersions;
+        for (int i = from; i < to; i++) versions[i] = slotTransforms[i].version;
+        // then what needs the colliders,
         for (int i = from; i < to; i++)
         {
             var c = colliders[i]!;
             var t = slotTransforms[i];
             // A kept shape was moved on by adding the body's motion; taking it afresh now and then keeps rounding
             // from piling up.
-            int version = t.version;
+            int version = versions[i];
             if (refresh || shapeVersions[i] != version || !c.InputsUnchanged())
             {
                 c.ComputeShape(shared ? t.ReadWorld() : t.localToWorldMatrix, out shapes[i]);
@@ -360,7 +368,7 @@ public sealed class PhysicsWorld
             colliderBody[i] = c.bodySlot;
             colliderTrigger[i] = c.isTrigger;
         }
-        // The boxes, from plain arrays.
+        // and the boxes, from plain arrays.
         for (int i = from; i < to; i++)
         {
             int b = colliderBody[i];
