@@ -62,9 +62,8 @@ public sealed class PhysicsWorld
     // Large steps share their independent pieces out among helper threads (see StepWorkers); what each piece works
     // out lands in its own slots, so the step comes out the same either way.
     readonly StepWorkers workers = StepWorkers.Shared;
-    readonly Action<int> shapePiece, finishPiece, triggerPiece;
+    readonly Action<int> shapePiece, triggerPiece;
     bool[] triggerOverlaps = Array.Empty<bool>();
-    float pieceDt;
     bool pieceRefresh;
     int pieceTotal;
 
@@ -74,8 +73,7 @@ public sealed class PhysicsWorld
     internal PhysicsWorld(Engine engine)
     {
         this.engine = engine;
-        shapePiece = p => { Range(p, out int from, out int to); for (int i = from; i < to; i++) TakeShape(i, pieceDt, pieceRefresh, shared: true); };
-        finishPiece = p => { Range(p, out int from, out int to); for (int i = from; i < to; i++) FinishShape(i); };
+        shapePiece = p => { Range(p, out int from, out int to); TakeShapes(from, to, pieceRefresh, shared: true); };
         triggerPiece = p => { Range(p, out int from, out int to); for (int k = from; k < to; k++) triggerOverlaps[k] = TriggersOverlap(k); };
     }
 
@@ -248,7 +246,7 @@ public sealed class PhysicsWorld
 
         Integrate(dt, nb);
         int small = 0, large = 0;
-        TakeShapes(nc, dt, ref small, ref large);
+        TakeShapes(nc, ref small, ref large);
         FindCandidates(small, large);
         PrepareContacts(dt);
         SolveVelocities(dt);
@@ -268,6 +266,9 @@ public sealed class PhysicsWorld
             var rb = bodies[i]!;
             var t = bodyTransforms[i];
             basePosition[i] = t.position;
+            // Taken here while the transform is at hand; a turn of this body or one above it later in this loop
+            // only makes the version after the step differ, which it does anyway for a body that moves.
+            bodyVersionBefore[i] = t.version;
             correction[i] = Vector3.Zero;
             predicted[i] = Vector3.Zero;
             var v = rb.velocity;
@@ -293,11 +294,7 @@ public sealed class PhysicsWorld
             bodyVelocity[i] = v;
             Rotate(rb, t, dt);
         }
-        for (int i = 0; i < nb; i++)
-        {
-            bodyTravel[i] = bodyVelocity[i].Length() * dt;
-            bodyVersionBefore[i] = bodyTransforms[i].version;
-        }
+        for (int i = 0; i < nb; i++) bodyTravel[i] = bodyVelocity[i].Length() * dt;
     }
 
     /// <summary>Turns a body by its angular velocity about the axes it may turn about; bodies keep their rotation otherwise.</summary>
@@ -321,18 +318,17 @@ public sealed class PhysicsWorld
     float Travel(int b, float dt) => b >= 0 ? bodyVelocity[b].Length() * dt : 0f;
 
     /// <summary>World shapes where the bodies stand now; each box grows by how far its body may travel this step.</summary>
-    void TakeShapes(int nc, float dt, ref int small, ref int large)
+    void TakeShapes(int nc, ref int small, ref int large)
     {
         bool refresh = ++stepCount % 64 == 0;
         if (Shared(nc))
         {
-            pieceDt = dt;
             pieceRefresh = refresh;
             RunPieces(nc, shapePiece);
         }
         else
         {
-            for (int i = 0; i < nc; i++) TakeShape(i, dt, refresh, shared: false);
+            TakeShapes(0, nc, refresh, shared: false);
         }
         for (int i = 0; i < nc; i++)
         {
@@ -342,31 +338,40 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
-    /// One collider's shape and box. Shared among threads, the world matrix is read without being kept, since two
-    /// colliders may hang under the same parents.
+    /// The shapes and boxes of the colliders in slots from .. to. Shared among threads, the world matrix is read
+    /// without being kept, since two colliders may hang under the same parents.
     /// </summary>
-    void TakeShape(int i, float dt, bool refresh, bool shared)
+    void TakeShapes(int from, int to, bool refresh, bool shared)
     {
-        var c = colliders[i]!;
-        var t = slotTransforms[i];
-        // A kept shape was moved on by adding the body's motion; taking it afresh now and then keeps rounding
-        // from piling up.
-        int version = t.version;
-        if (refresh || shapeVersions[i] != version || !c.InputsUnchanged())
+        // Only what needs the collider and transform objects, kept short so that many of those objects, spread
+        // over memory in a big crowd, are on their way to the processor at once.
+        for (int i = from; i < to; i++)
         {
-            c.ComputeShape(shared ? t.ReadWorld() : t.localToWorldMatrix, out shapes[i]);
-            shapeVersions[i] = version;
+            var c = colliders[i]!;
+            var t = slotTransforms[i];
+            // A kept shape was moved on by adding the body's motion; taking it afresh now and then keeps rounding
+            // from piling up.
+            int version = t.version;
+            if (refresh || shapeVersions[i] != version || !c.InputsUnchanged())
+            {
+                c.ComputeShape(shared ? t.ReadWorld() : t.localToWorldMatrix, out shapes[i]);
+                shapeVersions[i] = version;
+            }
+            colliderBody[i] = c.bodySlot;
+            colliderTrigger[i] = c.isTrigger;
         }
-        int b = c.bodySlot;
-        colliderBody[i] = b;
-        colliderTrigger[i] = c.isTrigger;
-        ref readonly var s = ref shapes[i];
-        var m = new Vector3(contactMargin + (b >= 0 ? bodyTravel[b] : 0f));
-        ref var box = ref boxes[i];
-        box.min = s.min - m;
-        box.max = s.max + m;
-        var size = s.max - s.min;
-        colliderLarge[i] = size.X > largeColliderSize || size.Z > largeColliderSize;
+        // The boxes, from plain arrays.
+        for (int i = from; i < to; i++)
+        {
+            int b = colliderBody[i];
+            ref readonly var s = ref shapes[i];
+            var m = new Vector3(contactMargin + (b >= 0 ? bodyTravel[b] : 0f));
+            ref var box = ref boxes[i];
+            box.min = s.min - m;
+            box.max = s.max + m;
+            var size = s.max - s.min;
+            colliderLarge[i] = size.X > largeColliderSize || size.Z > largeColliderSize;
+        }
     }
 
     void FindCandidates(int small, int large)
@@ -546,8 +551,8 @@ public sealed class PhysicsWorld
     /// <summary>Keeps each collider's final shape for the queries until its transform changes again.</summary>
     void FinishShapes(int nc)
     {
-        if (Shared(nc)) RunPieces(nc, finishPiece);
-        else for (int i = 0; i < nc; i++) FinishShape(i);
+        // Plain arrays only: handing this out to threads costs more than it saves.
+        for (int i = 0; i < nc; i++) FinishShape(i);
     }
 
     void FinishShape(int i)
@@ -558,8 +563,8 @@ public sealed class PhysicsWorld
         queryBoxes[i].max = shapes[i].max;
         // Only a moved body's shapes have a new transform version to note; any other change since the shape was
         // taken leaves the old version standing, and the shape is taken afresh when next needed. Nothing below a
-        // body moves in the step, and a stamp handed out by its move is newer than any below it, so a moved
-        // body's version is its colliders' version too, without visiting their transforms.
+        // body is touched in the step, and a stamp handed out in the step is newer than any below it, so once a
+        // moved body's version has changed it is its colliders' version too, without visiting their transforms.
         if (b >= 0 && predicted[b] + correction[b] != Vector3.Zero && bodyVersionAfter[b] != bodyVersionBefore[b])
             shapeVersions[i] = bodyVersionAfter[b];
     }

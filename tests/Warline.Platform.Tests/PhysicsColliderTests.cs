@@ -104,4 +104,41 @@ public sealed class PhysicsColliderTests : IDisposable
         t.Tick(2);
         Assert.Equal(2, ThrowingTrigger.Calls);
     }
+
+    /// <summary>
+    /// The step keeps shapes while their transforms keep their version; what a query finds must still be where each
+    /// collider's object is after a body moved it, a game script moved the object under the body, or a body above
+    /// another body carried it along.
+    /// </summary>
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void Queries_find_each_collider_where_its_object_is_after_every_step(bool scriptMovesChild, bool childHasOwnBody)
+    {
+        var cart = new GameObject("Cart");
+        var cartBody = cart.AddComponent<Rigidbody>();
+        cartBody.useGravity = false;
+        var arm = new GameObject("Arm");
+        arm.transform.SetParent(cart.transform, false);
+        arm.transform.localPosition = new Vector3(0, 0, 1f);
+        if (childHasOwnBody) arm.AddComponent<Rigidbody>().useGravity = false;
+        var hand = arm.AddComponent<SphereCollider>();
+        hand.radius = 0.1f;
+        hand.isTrigger = true;
+        var found = new Collider[4];
+        for (int step = 0; step < 70; step++)   // past a periodic refresh of every shape
+        {
+            cartBody.velocity = new Vector3(2f, 0, 0);
+            if (scriptMovesChild) arm.transform.localPosition = new Vector3(0, 0, 1f + 0.01f * step);
+            t.Tick();
+            var at = arm.transform.position;
+            int n = t.World.OverlapSphereNonAlloc(at, 0.01f, found);
+            Assert.Contains(hand, found.Take(n));
+            Assert.Equal(at.X, hand.bounds.center.X, 4);
+            n = t.World.OverlapSphereNonAlloc(at - new Vector3(0.3f, 0, 0), 0.01f, found);
+            Assert.DoesNotContain(hand, found.Take(n));
+        }
+    }
 }
