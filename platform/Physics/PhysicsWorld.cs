@@ -70,10 +70,10 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// From this many colliders on, a step shares its work out among threads. Below it, waking the helpers and
-    /// passing the shapes between their caches and this thread's cost more than the shared pieces save: a crowd of
-    /// 4,000 units with their weapons (8,001 colliders) steps faster on one thread.
+    /// passing the shapes between their caches cost more than the shared pieces save (a 1,000-unit crowd steps
+    /// faster alone). A battle of 2,000 against 2,000 (over 8,000 colliders with the weapons) gains about a tenth.
     /// </summary>
-    internal int parallelFrom = 16_384;
+    internal int parallelFrom = 4_096;
 
     internal PhysicsWorld(Engine engine)
     {
