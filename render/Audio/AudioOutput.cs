@@ -15,11 +15,14 @@ internal sealed unsafe class AudioOutput : ISoundOutput, IDisposable
 
     public AudioOutput()
     {
-        // Raylib's own warning would make a second line about the same thing.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitAudioDevice();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        ready = Raylib.IsAudioDeviceReady();
+        if (AudioDeviceProbe.WorthTrying())
+        {
+            // Raylib's own warning would make a second line about the same thing.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            ready = Raylib.IsAudioDeviceReady();
+        }
         if (!ready)
         {
             Log.Info("No audio device; the game runs silently.");
