@@ -57,7 +57,6 @@ internal static class Autoplay
                 result = "win";
                 wins++;
                 host.TickUntil(() => GameObject.Find("Continue Button") is not null, 60 * 10);
-                Console.Out.Flush();
                 int coins = host.Engine.Prefs.GetInt("coins");
                 Report(output, levelNumber, result, troops, enemies, seconds, coins);
                 host.Click("Continue Button");
