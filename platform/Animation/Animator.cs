@@ -155,7 +155,10 @@ public sealed class Animator : Behaviour
     internal override void OnRemoved() => gameObject.engine?.Animation.Remove(this);
 
     /// <summary>Advances time, takes at most one transition and poses the children.</summary>
-    internal void Step(float dt)
+    internal void Step(float dt) => Step(dt, null);
+
+    /// <summary>The same, with the memo of the clip values the animators stepped just before this one found.</summary>
+    internal void Step(float dt, PoseMemo? memo)
     {
         if (!EnsureBound()) return;
         float playback = float.IsFinite(speed) && speed > 0f ? speed : 0f;
@@ -169,7 +172,7 @@ public sealed class Animator : Behaviour
             if (fadeElapsed >= fadeDuration) fadeDuration = 0f;
         }
         TryTransition(previous, state.Loops);
-        Pose();
+        Pose(memo);
     }
 
     void Advance(double step, bool loops)
@@ -265,33 +268,42 @@ public sealed class Animator : Behaviour
         }
     }
 
-    void Pose()
+    // Poses asked for by game code (Play, CrossFade, coming alive) use a memo of their own thread's.
+    [ThreadStatic] static PoseMemo? directMemo;
+
+    void Pose() => Pose(null);
+
+    void Pose(PoseMemo? memo)
     {
         var s = bound!.states[current];
         var clip = s.clip;
         if (clip is null) return;
+        if (memo is null)
+        {
+            memo = directMemo ??= new PoseMemo();
+            memo.Forget();
+        }
         double cycle = s.Loops ? normalized - Math.Floor(normalized) : Math.Min(normalized, 1.0);
         float time = (float)(cycle * clip.length);
         float w = fadeDuration > 0f ? fadeElapsed / fadeDuration : 1f;
+        memo.Take(clip, time);
         var curves = clip.curves;
         var tg = targets[current];
         for (int i = 0; i < curves.Length; i++)
         {
             var tr = tg[i];
             if (tr is null) continue;
-            var curve = curves[i];
-            var v = curve.Evaluate(time);
-            switch (curve.property)
+            switch (curves[i].property)
             {
                 case ClipProperty.Rotation:
-                    var q = MathUtil.Euler(v);
-                    tr.localRotation = w < 1f ? Quaternion.Slerp(fadeFromRotation[i], q, w) : q;
+                    if (w < 1f) tr.localRotation = Quaternion.Slerp(fadeFromRotation[i], memo.Rotation(i), w);
+                    else tr.SetNormalizedLocalRotation(memo.NormalizedRotation(i));
                     break;
                 case ClipProperty.Position:
-                    tr.localPosition = w < 1f ? Vector3.Lerp(fadeFromVector[i], v, w) : v;
+                    tr.localPosition = w < 1f ? Vector3.Lerp(fadeFromVector[i], memo.Value(i), w) : memo.Value(i);
                     break;
                 case ClipProperty.Scale:
-                    tr.localScale = w < 1f ? Vector3.Lerp(fadeFromVector[i], v, w) : v;
+                    tr.localScale = w < 1f ? Vector3.Lerp(fadeFromVector[i], memo.Value(i), w) : memo.Value(i);
                     break;
             }
         }

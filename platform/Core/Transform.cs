@@ -190,6 +190,9 @@ public sealed class Transform : Component
         set { Guard.Finite(value, "localPosition", this); SetLocalPosition(value); }
     }
 
+    /// <summary>Sets a rotation that is already <see cref="Quaternion.Normalize"/>d, as the setter below would store it.</summary>
+    internal void SetNormalizedLocalRotation(Quaternion normalized) => SetLocalRotation(normalized);
+
     public Quaternion localRotation
     {
         get => localRotationField;
