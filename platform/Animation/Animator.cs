@@ -74,28 +74,40 @@ public sealed class Animator : Behaviour
     {
         if (!EnsureBound()) { WarnOnce("", $"Animator on '{gameObject?.name}' has no usable controller; parameter '{name}' is ignored."); return -1; }
         // Game code asks for the same few parameters with the same string every frame; the last ones found are kept
-        // by that string, for this controller.
-        for (int k = 0; k < RecentCount; k++)
-            if (ReferenceEquals(recentNames[k], name) && recentFlags[k] == flag && ReferenceEquals(recentFor, bound)) return recentIndexes[k];
+        // by that string, for this controller, inside the animator itself, so a lookup reads no other object.
+        if (ReferenceEquals(recentFor, bound))
+            for (int k = 0; k < RecentCount; k++)
+            {
+                ref readonly var r = ref recent[k];
+                if (ReferenceEquals(r.name, name) && r.flag == flag) return r.index;
+            }
         int i = bound!.ParameterIndex(name);
         if (i < 0) { WarnOnce(name, $"Animator on '{gameObject?.name}': controller '{bound.name}' has no parameter '{name}'."); return -1; }
         var type = bound.parameters[i].type;
         bool isFlag = type is AnimatorParameterType.Bool or AnimatorParameterType.Trigger;
         if (isFlag != flag) { WarnOnce(name, $"Animator on '{gameObject?.name}': parameter '{name}' is a {type}."); return -1; }
-        if (!ReferenceEquals(recentFor, bound)) { Array.Clear(recentNames); recentFor = bound; }
-        recentNames[nextRecent] = name;
-        recentFlags[nextRecent] = flag;
-        recentIndexes[nextRecent] = i;
+        if (!ReferenceEquals(recentFor, bound))
+        {
+            recent = default;
+            recentFor = bound;
+        }
+        recent[nextRecent] = new RecentParameter(name, flag, i);
         nextRecent = (nextRecent + 1) % RecentCount;
         return i;
     }
 
     const int RecentCount = 4;
-    readonly string?[] recentNames = new string?[RecentCount];
-    readonly bool[] recentFlags = new bool[RecentCount];
-    readonly int[] recentIndexes = new int[RecentCount];
+    RecentParameters recent;
     AnimatorStateMachine? recentFor;
     int nextRecent;
+
+    readonly record struct RecentParameter(string? name, bool flag, int index);
+
+    [System.Runtime.CompilerServices.InlineArray(RecentCount)]
+    struct RecentParameters
+    {
+        RecentParameter first;
+    }
 
     // Game code sets parameters every frame; one line per mistake is enough.
     void WarnOnce(string key, string message)
