@@ -30,7 +30,23 @@ public sealed class Animator : Behaviour
 
     AnimatorStateMachine? bound;
     bool usable;
-    float[] values = Array.Empty<float>();
+    // The parameter values: inside the animator for the few a controller usually has, so setting one each frame
+    // and testing the transitions read no other object; in an array of their own when there are more.
+    const int InlineValueCount = 8;
+    InlineValues inlineValues;
+    float[]? moreValues;
+
+    [System.Runtime.CompilerServices.InlineArray(InlineValueCount)]
+    struct InlineValues
+    {
+        float first;
+    }
+
+    ref float Value(int i)
+    {
+        if (moreValues is not null) return ref moreValues[i];
+        return ref inlineValues[i];
+    }
     int current;
     double normalized;
     double owed;
@@ -61,13 +77,13 @@ public sealed class Animator : Behaviour
     void SetValue(string name, float value, bool flag)
     {
         int i = FindParameter(name, flag);
-        if (i >= 0) values[i] = flag || bound!.parameters[i].type == AnimatorParameterType.Float ? value : MathF.Truncate(value);
+        if (i >= 0) Value(i) = flag || bound!.parameters[i].type == AnimatorParameterType.Float ? value : MathF.Truncate(value);
     }
 
     float GetValue(string name, bool flag)
     {
         int i = FindParameter(name, flag);
-        return i >= 0 ? values[i] : 0f;
+        return i >= 0 ? Value(i) : 0f;
     }
 
     int FindParameter(string name, bool flag)
@@ -233,7 +249,7 @@ public sealed class Animator : Behaviour
 
     bool Holds(AnimatorCondition c)
     {
-        float v = values[c.parameterIndex];
+        float v = Value(c.parameterIndex);
         return c.mode switch
         {
             AnimatorConditionMode.If => v != 0f,
@@ -250,7 +266,7 @@ public sealed class Animator : Behaviour
     {
         // The transition uses up the triggers it tested, so one SetTrigger moves the machine once.
         foreach (var cond in t.conditions)
-            if (bound!.parameters[cond.parameterIndex].type == AnimatorParameterType.Trigger) values[cond.parameterIndex] = 0f;
+            if (bound!.parameters[cond.parameterIndex].type == AnimatorParameterType.Trigger) Value(cond.parameterIndex) = 0f;
         EnterState(t.targetIndex, t.duration);
     }
 
@@ -335,9 +351,10 @@ public sealed class Animator : Behaviour
             return false;
         }
         var pars = controller.parameters;
-        values = new float[pars.Length];
+        inlineValues = default;
+        moreValues = pars.Length > InlineValueCount ? new float[pars.Length] : null;
         for (int i = 0; i < pars.Length; i++)
-            values[i] = pars[i].type switch
+            Value(i) = pars[i].type switch
             {
                 AnimatorParameterType.Float => pars[i].defaultFloat,
                 AnimatorParameterType.Int => pars[i].defaultInt,

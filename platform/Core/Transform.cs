@@ -110,6 +110,7 @@ public sealed class Transform : Component
         bool wasActive = gameObject.activeInHierarchy;
         parentField?.children.Remove(this);
         parentField = newParent;
+        gameObject.hasParent = newParent is not null;
         newParent?.children.Add(this);
         if (worldPositionStays)
         {
@@ -139,6 +140,7 @@ public sealed class Transform : Component
     {
         parentField?.children.Remove(this);
         parentField = newParent;
+        gameObject.hasParent = newParent is not null;
         newParent?.children.Add(this);
         MarkDirty();
     }
