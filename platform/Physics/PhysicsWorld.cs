@@ -36,6 +36,9 @@ public sealed class PhysicsWorld
     Vector3[] predicted = Array.Empty<Vector3>();
     Vector3[] correction = Array.Empty<Vector3>();
     Vector3[] inverseMass = Array.Empty<Vector3>();
+    int[] bodyChanged = Array.Empty<int>();   // stamp of the last change to each body's velocity in the solver rounds
+    int[] contactSeen = Array.Empty<int>();   // stamp at which each contact was last solved
+    int staticSlot;
 
     // Per-collider state, by collider slot. The shapes outlive the step: they serve the queries until the next one,
     // and the next step itself while a collider's transform keeps the version noted with its shape.
@@ -245,8 +248,12 @@ public sealed class PhysicsWorld
         Compact();
         int nb = bodies.Count, nc = colliders.Count;
         Ensure(ref bodyKinematic, nb); Ensure(ref bodyTravel, nb); Ensure(ref bodyVersionBefore, nb); Ensure(ref bodyVersionAfter, nb);
-        Ensure(ref basePosition, nb); Ensure(ref bodyVelocity, nb); Ensure(ref predicted, nb);
-        Ensure(ref correction, nb); Ensure(ref inverseMass, nb);
+        // One slot past the bodies stands for every static shape: no speed, no weight, never moved, so the solver
+        // rounds need not ask whether a side is static.
+        Ensure(ref basePosition, nb); Ensure(ref bodyVelocity, nb + 1); Ensure(ref predicted, nb + 1);
+        Ensure(ref correction, nb + 1); Ensure(ref inverseMass, nb + 1); Ensure(ref bodyChanged, nb + 1);
+        staticSlot = nb;
+        bodyVelocity[nb] = predicted[nb] = correction[nb] = inverseMass[nb] = Vector3.Zero;
         Ensure(ref boxes, nc); Ensure(ref colliderBody, nc); Ensure(ref colliderTrigger, nc);
         Ensure(ref colliderLarge, nc); Ensure(ref transformVersions, nc); Ensure(ref smallIds, nc); Ensure(ref largeIds, nc);
 
@@ -497,8 +504,8 @@ public sealed class PhysicsWorld
             ref readonly var c = ref contacts[k];
             if (c.impulse <= 0f) continue;
             var p = c.normal * c.impulse;
-            if (c.bodyA >= 0) v[c.bodyA] -= inverseMass[c.bodyA] * p;
-            if (c.bodyB >= 0) v[c.bodyB] += inverseMass[c.bodyB] * p;
+            v[c.bodyA] -= inverseMass[c.bodyA] * p;
+            v[c.bodyB] += inverseMass[c.bodyB] * p;
         }
         Mark(ref mark, 12);
     }
@@ -533,7 +540,7 @@ public sealed class PhysicsWorld
         float denom = Vector3.Dot(n * n, wi + wj);
         if (denom <= 1e-12f) return;   // both sides locked along this normal
         ref var c = ref batch.Add(i, j);
-        c.bodyA = bi; c.bodyB = bj;
+        c.bodyA = bi >= 0 ? bi : staticSlot; c.bodyB = bj >= 0 ? bj : staticSlot;
         c.normal = n;
         c.gap = MathF.Max(0f, -depth);
         c.depth = depth;
@@ -572,24 +579,36 @@ public sealed class PhysicsWorld
         float inverseDt = 1f / dt;
         var v = bodyVelocity;
         var w = inverseMass;
-        int updates = 0;
+        var changed = bodyChanged;
+        if (contactSeen.Length < contactCount) contactSeen = new int[Math.Max(contactCount, contactSeen.Length * 2)];
+        var seen = contactSeen;
+        Array.Clear(changed, 0, staticSlot + 1);
+        int updates = 0, stamp = 0;
         for (int it = 0; it < velocityIterations; it++)
         {
             for (int k = 0; k < contactCount; k++)
             {
                 ref var c = ref contacts[k];
                 int bi = c.bodyA, bj = c.bodyB;
-                var vi = bi >= 0 ? v[bi] : Vector3.Zero;
-                var vj = bj >= 0 ? v[bj] : Vector3.Zero;
+                // Neither side's speed changed since this pair was last solved: solving it again would change nothing.
+                if (it > 0 && changed[bi] <= seen[k] && changed[bj] <= seen[k]) continue;
+                var vi = v[bi];
+                var vj = v[bj];
                 float closing = Vector3.Dot(vj - vi, c.normal) + c.gap * inverseDt;
                 float old = c.impulse;
                 float total = MathF.Max(0f, old - closing * c.inverseDenominator);
-                if (total == old) continue;
-                updates++;
-                c.impulse = total;
-                var p = c.normal * (total - old);
-                if (bi >= 0) v[bi] = vi - w[bi] * p;
-                if (bj >= 0) v[bj] = vj + w[bj] * p;
+                if (total != old)
+                {
+                    updates++;
+                    c.impulse = total;
+                    var p = c.normal * (total - old);
+                    v[bi] = vi - w[bi] * p;
+                    v[bj] = vj + w[bj] * p;
+                    stamp++;
+                    changed[bi] = changed[bj] = stamp;
+                    changed[staticSlot] = 0;   // the static side never moves
+                }
+                seen[k] = stamp;
             }
         }
         velocityUpdates = updates;
@@ -622,13 +641,13 @@ public sealed class PhysicsWorld
             {
                 ref readonly var c = ref contacts[k];
                 int bi = c.bodyA, bj = c.bodyB;
-                var mi = bi >= 0 ? predicted[bi] + correction[bi] : Vector3.Zero;
-                var mj = bj >= 0 ? predicted[bj] + correction[bj] : Vector3.Zero;
+                var mi = predicted[bi] + correction[bi];
+                var mj = predicted[bj] + correction[bj];
                 float depth = c.depth - Vector3.Dot(mj - mi, c.normal);
                 if (depth <= 1e-5f) continue;
                 var push = c.normal * (depth * c.inverseDenominator);
-                if (bi >= 0) correction[bi] -= inverseMass[bi] * push;
-                if (bj >= 0) correction[bj] += inverseMass[bj] * push;
+                correction[bi] -= inverseMass[bi] * push;
+                correction[bj] += inverseMass[bj] * push;
                 any = true;
             }
             if (!any) break;
