@@ -19,6 +19,9 @@ public class CameraFollowScript : Behaviour
     Vector3 backestSoldirePos;
     float backestSoldierZ;
     float counter;
+    // The living troops' positions from the first pass, for the search of the farthest: every physics step walks
+    // both armies, and a battle's army is thousands strong.
+    readonly List<Vector3> troopPositions = new();
 
     protected override void Start()
     {
@@ -37,10 +40,12 @@ public class CameraFollowScript : Behaviour
         backestSoldierZ = 0f;
         var troops = gc.troops ?? Array.Empty<GameObject>();
         var enemies = gc.enemies ?? Array.Empty<GameObject>();
+        troopPositions.Clear();
         foreach (var t in troops)
         {
             if (!t.IsAlive()) continue;
             var p = t.transform.position;
+            troopPositions.Add(p);
             midZ += p.Z;
             midX += p.X;
             armyCount++;
@@ -60,10 +65,8 @@ public class CameraFollowScript : Behaviour
             midZ /= armyCount;
             midVec = new Vector3(midX, 0f, midZ);
         }
-        foreach (var t in troops)
+        foreach (var p in troopPositions)
         {
-            if (!t.IsAlive()) continue;
-            var p = t.transform.position;
             float d = Vector3.Distance(p, midVec);
             if (d > backestSoldierZ)
             {

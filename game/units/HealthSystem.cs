@@ -114,6 +114,9 @@ public class HealthSystem : Behaviour
         var cam = Platform.Rendering.Camera.main;
         if (cam is null) return;
         var away = 2f * transform.position - cam.transform.position;
-        healthParent.LookAt(away, Vector3.UnitY);
+        // Once the unit's brain has moved it this frame, nothing moves the unit again before the frame's updates are
+        // over, so its bar can turn then with all the others; before that (the frame the brain wakes) it turns here.
+        if (controller is not null && controller.updatedInFrame == Time.frameCount) HealthBarTurns.Queue(healthParent, away);
+        else healthParent.LookAt(away, Vector3.UnitY);
     }
 }

@@ -13,6 +13,8 @@ public sealed class AnimationSystem
     readonly List<Animator> animators = new();
     readonly StepWorkers workers = StepWorkers.Shared;
     readonly Action<int> stepPiece;
+    readonly PoseMemo[] pieceMemos;
+    readonly PoseMemo aloneMemo = new();
     float pieceDt;
 
     /// <summary>From this many animators on, a frame's animation is shared out among threads.</summary>
@@ -21,10 +23,14 @@ public sealed class AnimationSystem
     internal AnimationSystem(Engine engine)
     {
         this.engine = engine;
+        pieceMemos = new PoseMemo[workers.Pieces];
+        for (int p = 0; p < pieceMemos.Length; p++) pieceMemos[p] = new PoseMemo();
         stepPiece = p =>
         {
             int pieces = workers.Pieces, n = animators.Count;
-            for (int i = (int)((long)n * p / pieces), end = (int)((long)n * (p + 1) / pieces); i < end; i++) animators[i].Step(pieceDt);
+            var memo = pieceMemos[p];
+            memo.Forget();
+            for (int i = (int)((long)n * p / pieces), end = (int)((long)n * (p + 1) / pieces); i < end; i++) animators[i].Step(pieceDt, memo);
         };
     }
 
@@ -53,7 +59,8 @@ public sealed class AnimationSystem
         LastStepShared = animators.Count >= parallelFrom && ReadyToShare();
         if (!LastStepShared)
         {
-            for (int i = 0; i < animators.Count; i++) animators[i].Step(dt);
+            aloneMemo.Forget();
+            for (int i = 0; i < animators.Count; i++) animators[i].Step(dt, aloneMemo);
             return;
         }
         pieceDt = dt;

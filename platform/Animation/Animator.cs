@@ -30,7 +30,23 @@ public sealed class Animator : Behaviour
 
     AnimatorStateMachine? bound;
     bool usable;
-    float[] values = Array.Empty<float>();
+    // The parameter values: inside the animator for the few a controller usually has, so setting one each frame
+    // and testing the transitions read no other object; in an array of their own when there are more.
+    const int InlineValueCount = 8;
+    InlineValues inlineValues;
+    float[]? moreValues;
+
+    [System.Runtime.CompilerServices.InlineArray(InlineValueCount)]
+    struct InlineValues
+    {
+        float first;
+    }
+
+    ref float Value(int i)
+    {
+        if (moreValues is not null) return ref moreValues[i];
+        return ref inlineValues[i];
+    }
     int current;
     double normalized;
     double owed;
@@ -61,41 +77,53 @@ public sealed class Animator : Behaviour
     void SetValue(string name, float value, bool flag)
     {
         int i = FindParameter(name, flag);
-        if (i >= 0) values[i] = flag || bound!.parameters[i].type == AnimatorParameterType.Float ? value : MathF.Truncate(value);
+        if (i >= 0) Value(i) = flag || bound!.parameters[i].type == AnimatorParameterType.Float ? value : MathF.Truncate(value);
     }
 
     float GetValue(string name, bool flag)
     {
         int i = FindParameter(name, flag);
-        return i >= 0 ? values[i] : 0f;
+        return i >= 0 ? Value(i) : 0f;
     }
 
     int FindParameter(string name, bool flag)
     {
         if (!EnsureBound()) { WarnOnce("", $"Animator on '{gameObject?.name}' has no usable controller; parameter '{name}' is ignored."); return -1; }
         // Game code asks for the same few parameters with the same string every frame; the last ones found are kept
-        // by that string, for this controller.
-        for (int k = 0; k < RecentCount; k++)
-            if (ReferenceEquals(recentNames[k], name) && recentFlags[k] == flag && ReferenceEquals(recentFor, bound)) return recentIndexes[k];
+        // by that string, for this controller, inside the animator itself, so a lookup reads no other object.
+        if (ReferenceEquals(recentFor, bound))
+            for (int k = 0; k < RecentCount; k++)
+            {
+                ref readonly var r = ref recent[k];
+                if (ReferenceEquals(r.name, name) && r.flag == flag) return r.index;
+            }
         int i = bound!.ParameterIndex(name);
         if (i < 0) { WarnOnce(name, $"Animator on '{gameObject?.name}': controller '{bound.name}' has no parameter '{name}'."); return -1; }
         var type = bound.parameters[i].type;
         bool isFlag = type is AnimatorParameterType.Bool or AnimatorParameterType.Trigger;
         if (isFlag != flag) { WarnOnce(name, $"Animator on '{gameObject?.name}': parameter '{name}' is a {type}."); return -1; }
-        if (!ReferenceEquals(recentFor, bound)) { Array.Clear(recentNames); recentFor = bound; }
-        recentNames[nextRecent] = name;
-        recentFlags[nextRecent] = flag;
-        recentIndexes[nextRecent] = i;
+        if (!ReferenceEquals(recentFor, bound))
+        {
+            recent = default;
+            recentFor = bound;
+        }
+        recent[nextRecent] = new RecentParameter(name, flag, i);
         nextRecent = (nextRecent + 1) % RecentCount;
         return i;
     }
 
     const int RecentCount = 4;
-    readonly string?[] recentNames = new string?[RecentCount];
-    readonly bool[] recentFlags = new bool[RecentCount];
-    readonly int[] recentIndexes = new int[RecentCount];
+    RecentParameters recent;
     AnimatorStateMachine? recentFor;
     int nextRecent;
+
+    readonly record struct RecentParameter(string? name, bool flag, int index);
+
+    [System.Runtime.CompilerServices.InlineArray(RecentCount)]
+    struct RecentParameters
+    {
+        RecentParameter first;
+    }
 
     // Game code sets parameters every frame; one line per mistake is enough.
     void WarnOnce(string key, string message)
@@ -155,7 +183,10 @@ public sealed class Animator : Behaviour
     internal override void OnRemoved() => gameObject.engine?.Animation.Remove(this);
 
     /// <summary>Advances time, takes at most one transition and poses the children.</summary>
-    internal void Step(float dt)
+    internal void Step(float dt) => Step(dt, null);
+
+    /// <summary>The same, with the memo of the clip values the animators stepped just before this one found.</summary>
+    internal void Step(float dt, PoseMemo? memo)
     {
         if (!EnsureBound()) return;
         float playback = float.IsFinite(speed) && speed > 0f ? speed : 0f;
@@ -169,7 +200,7 @@ public sealed class Animator : Behaviour
             if (fadeElapsed >= fadeDuration) fadeDuration = 0f;
         }
         TryTransition(previous, state.Loops);
-        Pose();
+        Pose(memo);
     }
 
     void Advance(double step, bool loops)
@@ -218,7 +249,7 @@ public sealed class Animator : Behaviour
 
     bool Holds(AnimatorCondition c)
     {
-        float v = values[c.parameterIndex];
+        float v = Value(c.parameterIndex);
         return c.mode switch
         {
             AnimatorConditionMode.If => v != 0f,
@@ -235,7 +266,7 @@ public sealed class Animator : Behaviour
     {
         // The transition uses up the triggers it tested, so one SetTrigger moves the machine once.
         foreach (var cond in t.conditions)
-            if (bound!.parameters[cond.parameterIndex].type == AnimatorParameterType.Trigger) values[cond.parameterIndex] = 0f;
+            if (bound!.parameters[cond.parameterIndex].type == AnimatorParameterType.Trigger) Value(cond.parameterIndex) = 0f;
         EnterState(t.targetIndex, t.duration);
     }
 
@@ -265,33 +296,42 @@ public sealed class Animator : Behaviour
         }
     }
 
-    void Pose()
+    // Poses asked for by game code (Play, CrossFade, coming alive) use a memo of their own thread's.
+    [ThreadStatic] static PoseMemo? directMemo;
+
+    void Pose() => Pose(null);
+
+    void Pose(PoseMemo? memo)
     {
         var s = bound!.states[current];
         var clip = s.clip;
         if (clip is null) return;
+        if (memo is null)
+        {
+            memo = directMemo ??= new PoseMemo();
+            memo.Forget();
+        }
         double cycle = s.Loops ? normalized - Math.Floor(normalized) : Math.Min(normalized, 1.0);
         float time = (float)(cycle * clip.length);
         float w = fadeDuration > 0f ? fadeElapsed / fadeDuration : 1f;
+        memo.Take(clip, time);
         var curves = clip.curves;
         var tg = targets[current];
         for (int i = 0; i < curves.Length; i++)
         {
             var tr = tg[i];
             if (tr is null) continue;
-            var curve = curves[i];
-            var v = curve.Evaluate(time);
-            switch (curve.property)
+            switch (curves[i].property)
             {
                 case ClipProperty.Rotation:
-                    var q = MathUtil.Euler(v);
-                    tr.localRotation = w < 1f ? Quaternion.Slerp(fadeFromRotation[i], q, w) : q;
+                    if (w < 1f) tr.localRotation = Quaternion.Slerp(fadeFromRotation[i], memo.Rotation(i), w);
+                    else tr.SetNormalizedLocalRotation(memo.NormalizedRotation(i));
                     break;
                 case ClipProperty.Position:
-                    tr.localPosition = w < 1f ? Vector3.Lerp(fadeFromVector[i], v, w) : v;
+                    tr.localPosition = w < 1f ? Vector3.Lerp(fadeFromVector[i], memo.Value(i), w) : memo.Value(i);
                     break;
                 case ClipProperty.Scale:
-                    tr.localScale = w < 1f ? Vector3.Lerp(fadeFromVector[i], v, w) : v;
+                    tr.localScale = w < 1f ? Vector3.Lerp(fadeFromVector[i], memo.Value(i), w) : memo.Value(i);
                     break;
             }
         }
@@ -311,9 +351,10 @@ public sealed class Animator : Behaviour
             return false;
         }
         var pars = controller.parameters;
-        values = new float[pars.Length];
+        inlineValues = default;
+        moreValues = pars.Length > InlineValueCount ? new float[pars.Length] : null;
         for (int i = 0; i < pars.Length; i++)
-            values[i] = pars[i].type switch
+            Value(i) = pars[i].type switch
             {
                 AnimatorParameterType.Float => pars[i].defaultFloat,
                 AnimatorParameterType.Int => pars[i].defaultInt,

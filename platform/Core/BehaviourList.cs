@@ -12,6 +12,7 @@ internal sealed class BehaviourList
     Behaviour?[] scratch = new Behaviour?[64];
     int count;
     bool holes;
+    int firstHole;
     bool unsorted;
     long lastOrder = -1;
 
@@ -41,14 +42,18 @@ internal sealed class BehaviourList
         if (s < 0) return;
         items[s] = null;
         b.slots[phase] = -1;
+        if (!holes || s < firstHole) firstHole = s;
         holes = true;
     }
 
     public void Compact()
     {
         if (!holes && !unsorted) return;
-        int w = 0;
-        for (int r = 0; r < count; r++)
+        // Everything before the first hole stays where it is: in a long list whose holes are recent arrivals
+        // (arrows, effects) only the tail moves.
+        int keep = holes ? firstHole : count;
+        int w = keep;
+        for (int r = keep; r < count; r++)
         {
             var b = items[r];
             if (b is null) continue;
@@ -56,8 +61,12 @@ internal sealed class BehaviourList
         }
         Array.Clear(items, w, count - w);
         count = w;
-        if (unsorted) SortByOrder();
-        for (int i = 0; i < count; i++) items[i]!.slots[phase] = i;
+        if (unsorted)
+        {
+            SortByOrder();
+            keep = 0;
+        }
+        for (int i = keep; i < count; i++) items[i]!.slots[phase] = i;
         lastOrder = count > 0 ? items[count - 1]!.order : -1;
         holes = false;
         unsorted = false;
@@ -103,6 +112,7 @@ internal sealed class BehaviourList
         Array.Clear(items, 0, count);
         count = 0;
         holes = false;
+        firstHole = 0;
         unsorted = false;
         lastOrder = -1;
     }

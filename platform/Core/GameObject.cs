@@ -9,6 +9,9 @@ public sealed class GameObject : EngineObject
     internal Engine? engine;          // null while the object is a template (not in any scene)
     internal long creationOrder;
     internal bool awakeDone;
+    // Whether the transform has a parent, kept by the transform: the many checks of a root object (every unit of an
+    // army) need not look at the transform at all.
+    internal bool hasParent;
 
     public GameObject() : this("GameObject") { }
 
@@ -61,7 +64,9 @@ public sealed class GameObject : EngineObject
     {
         get
         {
-            for (var t = transform; t is not null; t = t.parent)
+            if (!activeSelfField) return false;
+            if (!hasParent) return true;
+            for (var t = transform.parent; t is not null; t = t.parent)
                 if (!t.gameObject.activeSelfField) return false;
             return true;
         }

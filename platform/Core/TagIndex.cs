@@ -52,14 +52,19 @@ internal sealed class TagIndex
     public GameObject[] All(string tag)
     {
         if (!byTag.TryGetValue(tag, out var list) || list.Count == 0) return Array.Empty<GameObject>();
+        // One walk over the tagged objects into a kept buffer, then a copy of exactly the active ones: a battle asks
+        // for both armies every frame.
+        if (gathered.Length < list.Count) gathered = new GameObject[Math.Max(list.Count, gathered.Length * 2)];
         int n = 0;
-        foreach (var go in list) if (go.activeInHierarchy) n++;
+        foreach (var go in list) if (go.activeInHierarchy) gathered[n++] = go;
         if (n == 0) return Array.Empty<GameObject>();
         var result = new GameObject[n];
-        int i = 0;
-        foreach (var go in list) if (go.activeInHierarchy) result[i++] = go;
+        Array.Copy(gathered, result, n);
+        Array.Clear(gathered, 0, n);
         return result;
     }
+
+    GameObject[] gathered = Array.Empty<GameObject>();
 
     /// <summary>Fills a caller-supplied list with the active objects of the tag; allocates nothing once warm.</summary>
     public void Collect(string tag, List<GameObject> into)

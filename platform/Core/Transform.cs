@@ -110,6 +110,7 @@ public sealed class Transform : Component
         bool wasActive = gameObject.activeInHierarchy;
         parentField?.children.Remove(this);
         parentField = newParent;
+        gameObject.hasParent = newParent is not null;
         newParent?.children.Add(this);
         if (worldPositionStays)
         {
@@ -139,6 +140,7 @@ public sealed class Transform : Component
     {
         parentField?.children.Remove(this);
         parentField = newParent;
+        gameObject.hasParent = newParent is not null;
         newParent?.children.Add(this);
         MarkDirty();
     }
@@ -189,6 +191,9 @@ public sealed class Transform : Component
         get => localPositionField;
         set { Guard.Finite(value, "localPosition", this); SetLocalPosition(value); }
     }
+
+    /// <summary>Sets a rotation that is already <see cref="Quaternion.Normalize"/>d, as the setter below would store it.</summary>
+    internal void SetNormalizedLocalRotation(Quaternion normalized) => SetLocalRotation(normalized);
 
     public Quaternion localRotation
     {

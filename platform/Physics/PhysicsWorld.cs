@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Warline.Platform.Core;
 
@@ -35,6 +36,9 @@ public sealed class PhysicsWorld
     Vector3[] predicted = Array.Empty<Vector3>();
     Vector3[] correction = Array.Empty<Vector3>();
     Vector3[] inverseMass = Array.Empty<Vector3>();
+    int[] bodyChanged = Array.Empty<int>();   // stamp of the last change to each body's velocity in the solver rounds
+    int[] contactSeen = Array.Empty<int>();   // stamp at which each contact was last solved
+    int staticSlot;
 
     // Per-collider state, by collider slot. The shapes outlive the step: they serve the queries until the next one,
     // and the next step itself while a collider's transform keeps the version noted with its shape.
@@ -52,7 +56,6 @@ public sealed class PhysicsWorld
     int[] smallIds = Array.Empty<int>(), largeIds = Array.Empty<int>();
 
     readonly UniformGrid grid = new();
-    readonly PairList candidates = new();
     readonly PairList triggerPairs = new();
     SolverContact[] contacts = new SolverContact[64];
     // Each contact's two colliders, apart from what the solver rounds stream through again and again.
@@ -60,10 +63,10 @@ public sealed class PhysicsWorld
     int contactCount;
     readonly TriggerTracker triggers = new();
 
-    // Large steps share their independent pieces out among helper threads (see StepWorkers); what each piece works
+    // Large steps share their independent pieces out among helper threads (see PhysicsHelpers); what each piece works
     // out lands in its own slots, so the step comes out the same either way.
-    readonly StepWorkers workers = StepWorkers.Shared;
-    readonly Action<int> shapePiece, triggerPiece;
+    readonly PhysicsHelpers workers = PhysicsHelpers.Shared;
+    readonly Action<int> shapePiece, triggerPiece, findPiece;
     bool[] triggerOverlaps = Array.Empty<bool>();
     bool pieceRefresh;
     int pieceTotal;
@@ -79,6 +82,7 @@ public sealed class PhysicsWorld
     {
         this.engine = engine;
         shapePiece = p => { Range(p, out int from, out int to); TakeShapes(from, to, pieceRefresh, shared: true); };
+        findPiece = FindPiece;
         triggerPiece = p => { Range(p, out int from, out int to); for (int k = from; k < to; k++) triggerOverlaps[k] = TriggersOverlap(k); };
     }
 
@@ -244,24 +248,74 @@ public sealed class PhysicsWorld
         Compact();
         int nb = bodies.Count, nc = colliders.Count;
         Ensure(ref bodyKinematic, nb); Ensure(ref bodyTravel, nb); Ensure(ref bodyVersionBefore, nb); Ensure(ref bodyVersionAfter, nb);
-        Ensure(ref basePosition, nb); Ensure(ref bodyVelocity, nb); Ensure(ref predicted, nb);
-        Ensure(ref correction, nb); Ensure(ref inverseMass, nb);
+        // One slot past the bodies stands for every static shape: no speed, no weight, never moved, so the solver
+        // rounds need not ask whether a side is static.
+        Ensure(ref basePosition, nb); Ensure(ref bodyVelocity, nb + 1); Ensure(ref predicted, nb + 1);
+        Ensure(ref correction, nb + 1); Ensure(ref inverseMass, nb + 1); Ensure(ref bodyChanged, nb + 1);
+        staticSlot = nb;
+        bodyVelocity[nb] = predicted[nb] = correction[nb] = inverseMass[nb] = Vector3.Zero;
         Ensure(ref boxes, nc); Ensure(ref colliderBody, nc); Ensure(ref colliderTrigger, nc);
         Ensure(ref colliderLarge, nc); Ensure(ref transformVersions, nc); Ensure(ref smallIds, nc); Ensure(ref largeIds, nc);
 
+        bool helped = Shared(nc) && workers.BeginStep();
+        try
+        {
+            StepStages(dt, nb, nc);
+        }
+        finally
+        {
+            if (helped) workers.EndStep();
+        }
+        triggers.Deliver();
+    }
+
+    void StepStages(float dt, int nb, int nc)
+    {
+        long mark = stageTicks is null ? 0 : Stopwatch.GetTimestamp();
         Integrate(dt, nb);
+        Mark(ref mark, 0);
         int small = 0, large = 0;
         TakeShapes(nc, ref small, ref large);
-        FindCandidates(small, large);
-        PrepareContacts(dt);
+        Mark(ref mark, 1);
+        FindContacts(small, large);
+        Mark(ref mark, 2);
+        Mark(ref mark, 3);
         SolveVelocities(dt);
         KeepImpulses();
+        Mark(ref mark, 4);
         Advance(nb, nc, dt);
         SolvePositions();
+        Mark(ref mark, 5);
         WriteBack(nb);
         FinishShapes(nc);
+        Mark(ref mark, 6);
         FindTriggerOverlaps();
-        triggers.Deliver();
+        Mark(ref mark, 7);
+    }
+
+    /// <summary>Where the benches read the time each stage took, summed over steps; null when nobody asks.</summary>
+    internal long[]? stageTicks;
+
+    internal static readonly string[] StageNames =
+        { "integrate", "shapes", "candidates", "contacts", "velocities", "positions", "write_back", "trigger_overlaps", "trigger_delivery", "grid_build", "pieces", "large", "merge" };
+
+    /// <summary>Solver updates of the last step (a contact whose impulse changed in a round); for the benches.</summary>
+    internal int velocityUpdates;
+
+    internal int ContactCount => contactCount;
+
+    internal int TriggerPairCount => triggerPairs.Count;
+
+
+    internal float GridCell => grid.CellSize;
+
+
+    void Mark(ref long mark, int stage)
+    {
+        if (stageTicks is null) return;
+        long now = Stopwatch.GetTimestamp();
+        stageTicks[stage] += now - mark;
+        mark = now;
     }
 
     void Integrate(float dt, int nb)
@@ -318,9 +372,6 @@ public sealed class PhysicsWorld
         var turn = Quaternion.CreateFromAxisAngle(w / speed, speed * dt);
         t.rotation = Quaternion.Normalize(turn * t.rotation);
     }
-
-    // The reach of a body's shapes in this step at its velocity now (the warm start changes it contact by contact).
-    float Travel(int b, float dt) => b >= 0 ? bodyVelocity[b].Length() * dt : 0f;
 
     /// <summary>World shapes where the bodies stand now; each box grows by how far its body may travel this step.</summary>
     void TakeShapes(int nc, ref int small, ref int large)
@@ -382,74 +433,120 @@ public sealed class PhysicsWorld
         }
     }
 
-    void FindCandidates(int small, int large)
-    {
-        candidates.Clear();
-        grid.Build(boxes, colliderBody, smallIds, small);
-        grid.FindPairs(candidates, Shared(small) ? workers : null);
-        // Large colliders are few: test them against everything, keeping the pair in index order.
-        for (int l = 0; l < large; l++)
-        {
-            int L = largeIds[l];
-            ref readonly var bl = ref boxes[L];
-            int owner = colliderBody[L];
-            for (int k = 0; k < small; k++)
-            {
-                int i = smallIds[k];
-                if (colliderBody[i] == owner || !boxes[i].Overlaps(bl)) continue;
-                if (i < L) candidates.Add(i, L); else candidates.Add(L, i);
-            }
-            for (int k = l + 1; k < large; k++)
-                if (boxes[largeIds[k]].Overlaps(bl)) candidates.Add(L, largeIds[k]);
-        }
-    }
-
     bool Movable(int b) => b >= 0 && inverseMass[b] != Vector3.Zero;
 
     Vector3 Weight(int body) => body >= 0 ? inverseMass[body] : Vector3.Zero;
 
     /// <summary>
-    /// Sorts the candidates into trigger pairs and solid contacts; for each solid pair within reach takes the
-    /// normal and the gap, and starts from the impulse the pair needed in the last step.
+    /// Finds the overlapping boxes and sorts them at once into trigger pairs and solid contacts; for each solid pair
+    /// within reach takes the normal and the gap, and starts from the impulse the pair needed in the last step.
+    /// Large steps cut the grid's boxes into pieces for the helpers; the pieces are joined in their order, so the
+    /// contacts come out in the same order either way.
     /// </summary>
-    void PrepareContacts(float dt)
+    void FindContacts(int small, int large)
     {
-        triggerPairs.Clear();
-        contactCount = 0;
-        for (int k = 0; k < candidates.Count; k++)
+        long mark = stageTicks is null ? 0 : Stopwatch.GetTimestamp();
+        grid.Build(boxes, colliderBody, smallIds, small);
+        Mark(ref mark, 9);
+        largeCount = large;
+        findTotal = grid.Count + grid.OversizeCount;
+        bool shared = Shared(small);
+        int pieces = shared ? workers.Pieces : 1;
+        if (batches.Length < pieces + 1)
         {
-            int i = candidates.A[k], j = candidates.B[k];
-            int bi = colliderBody[i], bj = colliderBody[j];
-            if (bi == bj) continue;   // two static shapes, or two shapes of one body
-            if (colliderTrigger[i] || colliderTrigger[j]) { triggerPairs.Add(i, j); continue; }
-            if (!Movable(bi) && !Movable(bj)) continue;
-            float reach = contactMargin + Travel(bi, dt) + Travel(bj, dt);
-            if (!Narrowphase.Penetration(shapes[i], Vector3.Zero, shapes[j], Vector3.Zero, reach, out var n, out float depth)) continue;
-            var wi = Weight(bi); var wj = Weight(bj);
-            float denom = Vector3.Dot(n * n, wi + wj);
-            if (denom <= 1e-12f) continue;   // both sides locked along this normal
-            if (contactCount == contacts.Length)
+            int had = batches.Length;
+            Array.Resize(ref batches, pieces + 1);
+            for (int p = had; p < batches.Length; p++) batches[p] = new ContactBatch();
+        }
+        batchCount = pieces;
+        if (shared) workers.Run(pieces, findPiece);
+        else FindPiece(0);
+        Mark(ref mark, 10);
+
+        // Large colliders are few: each against the later ones.
+        var tail = batches[pieces];
+        tail.Clear();
+        var sink = new ContactSink(this, tail);
+        for (int l = 0; l < large; l++)
+        {
+            int L = largeIds[l];
+            for (int k = l + 1; k < large; k++)
             {
-                Array.Resize(ref contacts, contactCount * 2);
-                Array.Resize(ref contactColliderA, contactCount * 2);
-                Array.Resize(ref contactColliderB, contactCount * 2);
-            }
-            contactColliderA[contactCount] = i; contactColliderB[contactCount] = j;
-            ref var c = ref contacts[contactCount++];
-            c.bodyA = bi; c.bodyB = bj;
-            c.normal = n;
-            c.gap = MathF.Max(0f, -depth);
-            c.depth = depth;
-            c.inverseDenominator = 1f / denom;
-            KeeperOf(i, j, out int keeper, out int other);
-            c.impulse = warm.Find(keeper, slotSerials[other]);
-            if (c.impulse > 0f)
-            {
-                var p = n * c.impulse;
-                if (bi >= 0) bodyVelocity[bi] -= wi * p;
-                if (bj >= 0) bodyVelocity[bj] += wj * p;
+                int K = largeIds[k];
+                if (colliderBody[K] != colliderBody[L] && boxes[K].Overlaps(boxes[L])) sink.Pair(L, K);
             }
         }
+
+        Mark(ref mark, 11);
+        triggerPairs.Clear();
+        contactCount = 0;
+        for (int p = 0; p <= pieces; p++)
+        {
+            var batch = batches[p];
+            int n = batch.count;
+            if (contactCount + n > contacts.Length)
+            {
+                int size = Math.Max(contactCount + n, contacts.Length * 2);
+                Array.Resize(ref contacts, size);
+                Array.Resize(ref contactColliderA, size);
+                Array.Resize(ref contactColliderB, size);
+            }
+            Array.Copy(batch.contacts, 0, contacts, contactCount, n);
+            Array.Copy(batch.colliderA, 0, contactColliderA, contactCount, n);
+            Array.Copy(batch.colliderB, 0, contactColliderB, contactCount, n);
+            contactCount += n;
+            triggerPairs.AddAll(batch.triggers);
+        }
+        // The warm start, in contact order.
+        var v = bodyVelocity;
+        for (int k = 0; k < contactCount; k++)
+        {
+            ref readonly var c = ref contacts[k];
+            if (c.impulse <= 0f) continue;
+            var p = c.normal * c.impulse;
+            v[c.bodyA] -= inverseMass[c.bodyA] * p;
+            v[c.bodyB] += inverseMass[c.bodyB] * p;
+        }
+        Mark(ref mark, 12);
+    }
+
+    ContactBatch[] batches = Array.Empty<ContactBatch>();
+    int batchCount, largeCount, findTotal;
+
+    void FindPiece(int p)
+    {
+        var batch = batches[p];
+        batch.Clear();
+        int from = (int)((long)findTotal * p / batchCount), to = (int)((long)findTotal * (p + 1) / batchCount);
+        var sink = new ContactSink(this, batch);
+        int inGrid = grid.Count;
+        if (from < inGrid) grid.Pairs(from, Math.Min(to, inGrid), boxes, colliderBody, largeIds, largeCount, ref sink);
+        if (to > inGrid) grid.OversizePairs(Math.Max(from, inGrid) - inGrid, to - inGrid, boxes, colliderBody, largeIds, largeCount, ref sink);
+    }
+
+    /// <summary>
+    /// One pair of overlapping boxes of different bodies: a trigger pair, a solid contact within reach, or nothing.
+    /// Reads the step's arrays only and writes only to the piece's batch, so pieces may run side by side.
+    /// </summary>
+    internal void Consider(int i, int j, ContactBatch batch)
+    {
+        if (i > j) (i, j) = (j, i);
+        int bi = colliderBody[i], bj = colliderBody[j];
+        if (colliderTrigger[i] || colliderTrigger[j]) { batch.triggers.Add(i, j); return; }
+        if (!Movable(bi) && !Movable(bj)) return;
+        float reach = contactMargin + (bi >= 0 ? bodyTravel[bi] : 0f) + (bj >= 0 ? bodyTravel[bj] : 0f);
+        if (!Narrowphase.Penetration(shapes[i], Vector3.Zero, shapes[j], Vector3.Zero, reach, out var n, out float depth)) return;
+        var wi = Weight(bi); var wj = Weight(bj);
+        float denom = Vector3.Dot(n * n, wi + wj);
+        if (denom <= 1e-12f) return;   // both sides locked along this normal
+        ref var c = ref batch.Add(i, j);
+        c.bodyA = bi >= 0 ? bi : staticSlot; c.bodyB = bj >= 0 ? bj : staticSlot;
+        c.normal = n;
+        c.gap = MathF.Max(0f, -depth);
+        c.depth = depth;
+        c.inverseDenominator = 1f / denom;
+        KeeperOf(i, j, out int keeper, out int other);
+        c.impulse = warm.Find(keeper, slotSerials[other]);
     }
 
     /// <summary>The collider of a pair that keeps its impulse: the small one, so a ground does not keep thousands.</summary>
@@ -482,24 +579,39 @@ public sealed class PhysicsWorld
         float inverseDt = 1f / dt;
         var v = bodyVelocity;
         var w = inverseMass;
+        var changed = bodyChanged;
+        if (contactSeen.Length < contactCount) contactSeen = new int[Math.Max(contactCount, contactSeen.Length * 2)];
+        var seen = contactSeen;
+        Array.Clear(changed, 0, staticSlot + 1);
+        int updates = 0, stamp = 0;
         for (int it = 0; it < velocityIterations; it++)
         {
             for (int k = 0; k < contactCount; k++)
             {
                 ref var c = ref contacts[k];
                 int bi = c.bodyA, bj = c.bodyB;
-                var vi = bi >= 0 ? v[bi] : Vector3.Zero;
-                var vj = bj >= 0 ? v[bj] : Vector3.Zero;
+                // Neither side's speed changed since this pair was last solved: solving it again would change nothing.
+                if (it > 0 && changed[bi] <= seen[k] && changed[bj] <= seen[k]) continue;
+                var vi = v[bi];
+                var vj = v[bj];
                 float closing = Vector3.Dot(vj - vi, c.normal) + c.gap * inverseDt;
                 float old = c.impulse;
                 float total = MathF.Max(0f, old - closing * c.inverseDenominator);
-                if (total == old) continue;
-                c.impulse = total;
-                var p = c.normal * (total - old);
-                if (bi >= 0) v[bi] = vi - w[bi] * p;
-                if (bj >= 0) v[bj] = vj + w[bj] * p;
+                if (total != old)
+                {
+                    updates++;
+                    c.impulse = total;
+                    var p = c.normal * (total - old);
+                    v[bi] = vi - w[bi] * p;
+                    v[bj] = vj + w[bj] * p;
+                    stamp++;
+                    changed[bi] = changed[bj] = stamp;
+                    changed[staticSlot] = 0;   // the static side never moves
+                }
+                seen[k] = stamp;
             }
         }
+        velocityUpdates = updates;
     }
 
     /// <summary>Moves every free body's shapes on by its solved velocity.</summary>
@@ -529,13 +641,13 @@ public sealed class PhysicsWorld
             {
                 ref readonly var c = ref contacts[k];
                 int bi = c.bodyA, bj = c.bodyB;
-                var mi = bi >= 0 ? predicted[bi] + correction[bi] : Vector3.Zero;
-                var mj = bj >= 0 ? predicted[bj] + correction[bj] : Vector3.Zero;
+                var mi = predicted[bi] + correction[bi];
+                var mj = predicted[bj] + correction[bj];
                 float depth = c.depth - Vector3.Dot(mj - mi, c.normal);
                 if (depth <= 1e-5f) continue;
                 var push = c.normal * (depth * c.inverseDenominator);
-                if (bi >= 0) correction[bi] -= inverseMass[bi] * push;
-                if (bj >= 0) correction[bj] += inverseMass[bj] * push;
+                correction[bi] -= inverseMass[bi] * push;
+                correction[bj] += inverseMass[bj] * push;
                 any = true;
             }
             if (!any) break;

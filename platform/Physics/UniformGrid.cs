@@ -1,145 +1,218 @@
-using Warline.Platform.Core;
-
 namespace Warline.Platform.Physics;
 
 /// <summary>
-/// Broad phase: a uniform grid over the ground plane (X and Z), rebuilt each step by counting sort, so building and
-/// querying cost time linear in the number of boxes. Each overlapping pair of boxes is reported once, in the cell
-/// where both boxes' lower corners meet, in a fixed order (by cell, then by the order the boxes were added).
-/// Arrays grow as needed and are kept, so a warm step allocates nothing.
+/// Broad phase: a uniform grid over the ground plane (X and Z), rebuilt each step by counting sort. Each box goes
+/// into the one cell that holds its lower corner; the cell edge is at least as long as the boxes are wide, so two
+/// boxes that overlap sit in the same or in neighbouring cells, and looking from each box at its own cell and four
+/// of its eight neighbours finds every pair exactly once, without remembering pairs already found. Boxes too wide
+/// for a cell (a fast arrow) stay out of it and look the cells they reach through instead.
+/// The boxes are copied in cell order into flat arrays, so a query reads its neighbours from a few stretches of
+/// memory. Arrays grow as needed and are kept, so a warm step allocates nothing.
 /// </summary>
 internal sealed class UniformGrid
 {
+    // By place in cell order: the collider, its body and its box.
+    int[] ids = Array.Empty<int>(), owners = Array.Empty<int>(), cells = Array.Empty<int>(), order = Array.Empty<int>();
+    float[] minX = Array.Empty<float>(), minY = Array.Empty<float>(), minZ = Array.Empty<float>();
+    float[] maxX = Array.Empty<float>(), maxY = Array.Empty<float>(), maxZ = Array.Empty<float>();
     int[] cellStart = new int[1];
-    // Each cell's boxes, copied in, so a query reads its cell's boxes from one stretch of memory.
-    Entry[] entries = Array.Empty<Entry>();
 
-    struct Entry
-    {
-        public int id, x0, z0, owner;
-        public System.Numerics.Vector3 min, max;
-    }
-    float originX, originZ, inverseCell;
+    int[] cellOfInput = Array.Empty<int>();
+    int[] oversize = Array.Empty<int>();
+    int count, oversizeCount;
+    float originX, originZ, inverseCell, widest;
     int nx, nz;
 
     /// <summary>Cell edge used for the last build.</summary>
     public float CellSize { get; private set; }
 
+    /// <summary>Boxes in the grid, in cell order.</summary>
+    public int Count => count;
+
+
+    /// <summary>Boxes too wide for a cell, kept beside the grid.</summary>
+    public int OversizeCount => oversizeCount;
+
     /// <summary>
-    /// Sorts the boxes <paramref name="ids"/>[0..count) into cells. The cell edge follows the boxes' mean size and
-    /// grows when they are spread so thinly that the grid would hold many more cells than boxes.
-    /// Pairs of boxes with the same <paramref name="owners"/> value are never reported (two shapes of one body, or
-    /// two static shapes, whose owner is -1).
+    /// Sorts the boxes <paramref name="idList"/>[0..n) into cells. The cell edge follows the widest box, but no
+    /// more than twice the mean width, so one odd box does not make every cell crowded; it grows when the boxes are
+    /// spread so thinly that the grid would hold many more cells than boxes.
+    /// Pairs of boxes with the same <paramref name="ownerOf"/> value are never reported (two shapes of one body,
+    /// or two static shapes, whose owner is -1).
     /// </summary>
-    public void Build(Aabb[] boxes, int[] owners, int[] ids, int count)
+    public void Build(Aabb[] boxes, int[] ownerOf, int[] idList, int n)
     {
-        if (count == 0) { nx = nz = 0; return; }
-        float lx = float.MaxValue, lz = float.MaxValue, hx = float.MinValue, hz = float.MinValue, sum = 0f;
-        for (int k = 0; k < count; k++)
+        count = oversizeCount = 0;
+        if (n == 0) { nx = nz = 0; return; }
+        float lx = float.MaxValue, lz = float.MaxValue, hx = float.MinValue, hz = float.MinValue, sum = 0f, most = 0f;
+        for (int k = 0; k < n; k++)
         {
-            ref readonly var b = ref boxes[ids[k]];
+            ref readonly var b = ref boxes[idList[k]];
             lx = MathF.Min(lx, b.min.X); lz = MathF.Min(lz, b.min.Z);
             hx = MathF.Max(hx, b.max.X); hz = MathF.Max(hz, b.max.Z);
-            sum += (b.max.X - b.min.X) + (b.max.Z - b.min.Z);
+            float ex = b.max.X - b.min.X, ez = b.max.Z - b.min.Z;
+            sum += ex + ez;
+            most = MathF.Max(most, MathF.Max(ex, ez));
         }
-        float cell = MathF.Max(0.25f, sum / count);   // about twice the mean box edge: most boxes cover one to four cells
+        float limit = MathF.Max(0.25f, MathF.Min(most, sum / n));   // sum / n is twice the mean edge
+        // A little longer than the widest box it takes, so rounding never puts two touching boxes two cells apart.
+        float cell = limit * 1.01f;
         float w = hx - lx, d = hz - lz;
-        float maxCells = 2f * count + 64f;
+        float maxCells = 2f * n + 64f;
         while ((w / cell + 1f) * (d / cell + 1f) > maxCells) cell *= 1.25f;   // thinly spread boxes
+        widest = cell / 1.01f;
         CellSize = cell;
         inverseCell = 1f / cell;
         originX = lx; originZ = lz;
         nx = (int)(w * inverseCell) + 1; nz = (int)(d * inverseCell) + 1;
-        int cells = nx * nz;
-        if (cellStart.Length < cells + 1) cellStart = new int[Math.Max(cells + 1, cellStart.Length * 2)];
-        Array.Clear(cellStart, 0, cells + 1);
+        int cellCount = nx * nz;
+        if (cellStart.Length < cellCount + 1) cellStart = new int[Math.Max(cellCount + 1, cellStart.Length * 2)];
+        Array.Clear(cellStart, 0, cellCount + 1);
+        if (cellOfInput.Length < n) cellOfInput = new int[Math.Max(n, cellOfInput.Length * 2)];
+        if (oversize.Length < n) oversize = new int[Math.Max(n, oversize.Length * 2)];
 
-        int total = 0;
-        for (int k = 0; k < count; k++)
+        for (int k = 0; k < n; k++)
         {
-            ref var b = ref boxes[ids[k]];
-            b.x0 = CellX(b.min.X); b.z0 = CellZ(b.min.Z); b.x1 = CellX(b.max.X); b.z1 = CellZ(b.max.Z);
-            for (int z = b.z0; z <= b.z1; z++)
-                for (int x = b.x0; x <= b.x1; x++) cellStart[z * nx + x + 1]++;
-            total += (b.x1 - b.x0 + 1) * (b.z1 - b.z0 + 1);
+            ref readonly var b = ref boxes[idList[k]];
+            if (b.max.X - b.min.X > widest || b.max.Z - b.min.Z > widest)
+            {
+                cellOfInput[k] = -1;
+                oversize[oversizeCount++] = idList[k];
+                continue;
+            }
+            int c = CellZ(b.min.Z) * nx + CellX(b.min.X);
+            cellOfInput[k] = c;
+            cellStart[c + 1]++;
         }
-        for (int c = 0; c < cells; c++) cellStart[c + 1] += cellStart[c];
-        if (entries.Length < total) entries = new Entry[Math.Max(total, entries.Length * 2)];
-        // Fill in index order so each cell lists its boxes in ascending order; cellStart[c] ends up as the start of c + 1.
-        for (int k = 0; k < count; k++)
+        for (int c = 0; c < cellCount; c++) cellStart[c + 1] += cellStart[c];
+        count = cellStart[cellCount];
+        Grow(count);
+        // Filled in input order, so each cell lists its boxes in ascending order; cellStart[c] ends up as the start
+        // of c + 1, and is moved back after.
+        for (int k = 0; k < n; k++)
         {
-            int i = ids[k];
-            ref readonly var b = ref boxes[i];
-            for (int z = b.z0; z <= b.z1; z++)
-                for (int x = b.x0; x <= b.x1; x++)
-                {
-                    ref var e = ref entries[cellStart[z * nx + x]++];
-                    e.id = i; e.owner = owners[i]; e.x0 = b.x0; e.z0 = b.z0; e.min = b.min; e.max = b.max;
-                }
+            int c = cellOfInput[k];
+            if (c < 0) continue;
+            int at = cellStart[c]++;
+            order[at] = k;
+            minX[at] = boxes[idList[k]].min.X;
         }
-        for (int c = cells; c > 0; c--) cellStart[c] = cellStart[c - 1];
+        for (int c = cellCount; c > 0; c--) cellStart[c] = cellStart[c - 1];
         cellStart[0] = 0;
+        // Each cell by the boxes' left edges (ties keep the order above): a row of cells then runs from left to
+        // right, and a query along it stops at the first box that starts past its own right edge.
+        for (int c = 0; c < cellCount; c++)
+        {
+            int begin = cellStart[c], end = cellStart[c + 1];
+            for (int p = begin + 1; p < end; p++)
+            {
+                float key = minX[p];
+                int k = order[p];
+                int q = p - 1;
+                while (q >= begin && minX[q] > key) { minX[q + 1] = minX[q]; order[q + 1] = order[q]; q--; }
+                minX[q + 1] = key; order[q + 1] = k;
+            }
+        }
+        for (int at = 0; at < count; at++)
+        {
+            int k = order[at];
+            int i = idList[k];
+            ref readonly var b = ref boxes[i];
+            ids[at] = i; owners[at] = ownerOf[i]; cells[at] = cellOfInput[k];
+            minY[at] = b.min.Y; minZ[at] = b.min.Z;
+            maxX[at] = b.max.X; maxY[at] = b.max.Y; maxZ[at] = b.max.Z;
+        }
+    }
+
+    void Grow(int n)
+    {
+        if (ids.Length >= n) return;
+        int size = Math.Max(n, ids.Length * 2);
+        ids = new int[size]; owners = new int[size]; cells = new int[size]; order = new int[size];
+        minX = new float[size]; minY = new float[size]; minZ = new float[size];
+        maxX = new float[size]; maxY = new float[size]; maxZ = new float[size];
     }
 
     int CellX(float x) => Math.Clamp((int)((x - originX) * inverseCell), 0, nx - 1);
     int CellZ(float z) => Math.Clamp((int)((z - originZ) * inverseCell), 0, nz - 1);
 
     /// <summary>
-    /// Appends each pair (i, j) of overlapping boxes, i registered before j: cell by cell, and within a cell in
-    /// the order the boxes were added.
+    /// Reports each overlapping pair whose first box (in cell order) is among the grid's boxes from .. to, with the
+    /// boxes in the grid and then with the <paramref name="large"/> boxes, in a fixed order: box by box, and for
+    /// each box the rest of its row to the right, the next row from one cell back, then the large boxes.
     /// </summary>
-    public void FindPairs(PairList pairs, StepWorkers? workers = null)
+    public void Pairs<TSink>(int from, int to, Aabb[] boxes, int[] ownerOf, int[] large, int largeCount, ref TSink sink) where TSink : struct, IPairSink
     {
-        if (workers is null || nz < 2)
+        for (int s = from; s < to; s++)
         {
-            FindPairs(0, nz, pairs);
-            return;
-        }
-        // Bands of rows, each into a list of its own, joined in row order: the same pairs in the same order.
-        int pieces = Math.Min(workers.Pieces, nz);
-        if (bands.Length < pieces)
-        {
-            Array.Resize(ref bands, pieces);
-            for (int p = 0; p < pieces; p++) bands[p] ??= new PairList();
-        }
-        bandCount = pieces;
-        findBand ??= FindBand;
-        workers.Run(pieces, findBand);
-        for (int p = 0; p < pieces; p++) pairs.AddAll(bands[p]);
-    }
-
-    PairList[] bands = Array.Empty<PairList>();
-    int bandCount;
-    Action<int>? findBand;
-
-    void FindBand(int p)
-    {
-        var band = bands[p];
-        band.Clear();
-        FindPairs((int)((long)nz * p / bandCount), (int)((long)nz * (p + 1) / bandCount), band);
-    }
-
-    void FindPairs(int fromRow, int toRow, PairList pairs)
-    {
-        for (int z = fromRow; z < toRow; z++)
-            for (int x = 0; x < nx; x++)
+            int c = cells[s];
+            int z = c / nx;
+            int owner = owners[s];
+            float ax0 = minX[s], ay0 = minY[s], az0 = minZ[s], ax1 = maxX[s], ay1 = maxY[s], az1 = maxZ[s];
+            int rowEnd = cellStart[(z + 1) * nx];
+            for (int t = s + 1; t < rowEnd; t++)
             {
-                int c = z * nx + x;
-                int begin = cellStart[c], end = cellStart[c + 1];
-                for (int p = begin; p < end; p++)
+                if (minX[t] > ax1) break;
+                // One branch for the whole test: which pairs meet is too irregular to guess test by test.
+                if ((owners[t] != owner) & (maxX[t] >= ax0) & (minZ[t] <= az1) & (maxZ[t] >= az0) & (minY[t] <= ay1) & (maxY[t] >= ay0))
+                    sink.Pair(ids[s], ids[t]);
+            }
+            if (z + 1 < nz)
+            {
+                int end = cellStart[(z + 2) * nx];
+                for (int t = cellStart[(z + 1) * nx + CellX(ax0 - widest)]; t < end; t++)
                 {
-                    ref readonly var a = ref entries[p];
-                    for (int q = p + 1; q < end; q++)
+                    if (minX[t] > ax1) break;
+                    if ((owners[t] != owner) & (maxX[t] >= ax0) & (minZ[t] <= az1) & (maxZ[t] >= az0) & (minY[t] <= ay1) & (maxY[t] >= ay0))
+                        sink.Pair(ids[s], ids[t]);
+                }
+            }
+            for (int l = 0; l < largeCount; l++)
+            {
+                int L = large[l];
+                ref readonly var bl = ref boxes[L];
+                if (bl.min.X > ax1 || bl.max.X < ax0 || bl.min.Z > az1 || bl.max.Z < az0 || bl.min.Y > ay1 || bl.max.Y < ay0 || ownerOf[L] == owner) continue;
+                sink.Pair(ids[s], L);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Reports each overlapping pair of the boxes kept beside the grid from .. to: with the grid's boxes (through the
+    /// cells the box reaches, widened by one cell's reach back), with the later of those boxes, and with the large ones.
+    /// </summary>
+    public void OversizePairs<TSink>(int from, int to, Aabb[] boxes, int[] ownerOf, int[] large, int largeCount, ref TSink sink) where TSink : struct, IPairSink
+    {
+        for (int o = from; o < to; o++)
+        {
+            int i = oversize[o];
+            ref readonly var a = ref boxes[i];
+            int owner = ownerOf[i];
+            if (count > 0)
+            {
+                int x0 = CellX(a.min.X - widest);
+                int z0 = CellZ(a.min.Z - widest), z1 = CellZ(a.max.Z);
+                for (int z = z0; z <= z1; z++)
+                {
+                    int begin = cellStart[z * nx + x0], end = cellStart[(z + 1) * nx];
+                    for (int t = begin; t < end; t++)
                     {
-                        ref readonly var b = ref entries[q];
-                        if (a.owner == b.owner) continue;
-                        // Report the pair only in the first cell both boxes share.
-                        if ((a.x0 > b.x0 ? a.x0 : b.x0) != x || (a.z0 > b.z0 ? a.z0 : b.z0) != z) continue;
-                        if (a.min.X > b.max.X || b.min.X > a.max.X || a.min.Z > b.max.Z || b.min.Z > a.max.Z ||
-                            a.min.Y > b.max.Y || b.min.Y > a.max.Y) continue;
-                        pairs.Add(a.id, b.id);
+                        if (minX[t] > a.max.X) break;
+                        if (owners[t] == owner || minX[t] > a.max.X || maxX[t] < a.min.X || minZ[t] > a.max.Z || maxZ[t] < a.min.Z || minY[t] > a.max.Y || maxY[t] < a.min.Y) continue;
+                        sink.Pair(i, ids[t]);
                     }
                 }
             }
+            for (int p = o + 1; p < oversizeCount; p++)
+            {
+                int j = oversize[p];
+                if (ownerOf[j] != owner && boxes[j].Overlaps(a)) sink.Pair(i, j);
+            }
+            for (int l = 0; l < largeCount; l++)
+            {
+                int L = large[l];
+                if (ownerOf[L] != owner && boxes[L].Overlaps(a)) sink.Pair(i, L);
+            }
+        }
     }
 }

@@ -20,6 +20,9 @@ public sealed class UiSystem
 {
     readonly Engine engine;
     readonly List<Canvas> canvases = new();
+    // The screen canvases in draw order, as of the last layout: a battle adds a world canvas per unit, and the
+    // pointer only ever meets the few screen ones.
+    readonly List<Canvas> screenCanvases = new();
     readonly List<GuiCommand> gui = new();
     readonly Vector3[] corners = new Vector3[4];
     readonly List<Selectable> selectables = new();
@@ -50,7 +53,14 @@ public sealed class UiSystem
     public Dropdown? OpenDropdown => openDropdown.IsAlive() && openDropdown!.isOpen ? openDropdown : null;
 
     /// <summary>Active canvases in draw order: by sorting order, then in the order they appeared.</summary>
-    public IReadOnlyList<Canvas> Canvases => canvases;
+    public IReadOnlyList<Canvas> Canvases
+    {
+        get
+        {
+            SortCanvases(canvases);
+            return canvases;
+        }
+    }
 
     /// <summary>This frame's immediate-mode boxes and labels, in call order.</summary>
     public IReadOnlyList<GuiCommand> GuiCommands => gui;
@@ -72,10 +82,15 @@ public sealed class UiSystem
     {
         layoutStamp++;
         selectables.Clear();
-        SortCanvases();
+        screenCanvases.Clear();
+        foreach (var canvas in canvases)
+            if (canvas.renderMode == RenderMode.ScreenSpaceOverlay) screenCanvases.Add(canvas);
+        // Sorting the few screen canvases alone gives them the order they have among all of them.
+        SortCanvases(screenCanvases);
+        if (!screenCanvasesOnly) SortCanvases(canvases);
         var screen = engine.ScreenSize;
         var camera = Camera.main;
-        foreach (var canvas in canvases)
+        foreach (var canvas in screenCanvasesOnly ? screenCanvases : canvases)
         {
             bool overlay = canvas.renderMode == RenderMode.ScreenSpaceOverlay;
             if (screenCanvasesOnly && !overlay) continue;
@@ -93,15 +108,15 @@ public sealed class UiSystem
         foreach (var s in selectables) if (s.isActiveAndEnabled) s.ApplyTint();
     }
 
-    void SortCanvases()
+    static void SortCanvases(List<Canvas> list)
     {
-        // Insertion sort: stable, and allocation free for the few canvases a scene has.
-        for (int i = 1; i < canvases.Count; i++)
+        // Insertion sort: stable, allocation free, and one pass over a list already in order.
+        for (int i = 1; i < list.Count; i++)
         {
-            var c = canvases[i];
+            var c = list[i];
             int j = i - 1;
-            while (j >= 0 && Before(c, canvases[j])) { canvases[j + 1] = canvases[j]; j--; }
-            canvases[j + 1] = c;
+            while (j >= 0 && Before(c, list[j])) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = c;
         }
     }
 
@@ -265,10 +280,10 @@ public sealed class UiSystem
     {
         var open = OpenDropdown;
         if (open is not null && open.ItemAt(screenPoint) >= 0) return open.gameObject;
-        for (int c = canvases.Count - 1; c >= 0; c--)
+        for (int c = screenCanvases.Count - 1; c >= 0; c--)
         {
-            var canvas = canvases[c];
-            if (canvas.renderMode != RenderMode.ScreenSpaceOverlay || !canvas.gameObject.activeInHierarchy) continue;
+            var canvas = screenCanvases[c];
+            if (canvas.IsDestroyed || canvas.renderMode != RenderMode.ScreenSpaceOverlay || !canvas.gameObject.activeInHierarchy) continue;
             var list = canvas.drawOrder;
             for (int i = list.Count - 1; i >= 0; i--)
             {
@@ -353,9 +368,9 @@ public sealed class UiSystem
         Selectable? first = null, last = null, previous = null, next = null;
         bool passed = false;
         var current = Focused;
-        foreach (var canvas in canvases)
+        foreach (var canvas in screenCanvases)
         {
-            if (canvas.renderMode != RenderMode.ScreenSpaceOverlay) continue;
+            if (canvas.IsDestroyed || canvas.renderMode != RenderMode.ScreenSpaceOverlay) continue;
             foreach (var rt in canvas.drawOrder)
             {
                 var s = rt.gameObject.GetComponent<Selectable>();
@@ -432,6 +447,7 @@ public sealed class UiSystem
     internal void RemoveCanvas(Canvas c)
     {
         canvases.Remove(c);
+        screenCanvases.Remove(c);
         c.drawOrder.Clear();
     }
 

@@ -124,4 +124,37 @@ public sealed class AnimationSharingTests
         unit.position += new Vector3(1, 0, 0);
         Assert.NotEqual(moved, hand.version);
     }
+
+    /// <summary>
+    /// Animators frozen at the same time of a shared clip pose the same values frame after frame; a clip whose keys
+    /// are edited in between must be read afresh by all of them, stepped together or alone.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Animators_sharing_a_frozen_clip_follow_its_keys_when_they_are_edited(bool shared)
+    {
+        using var t = new AnimationTestHost();
+        t.Engine.Animation.parallelFrom = shared ? 0 : int.MaxValue;
+        var curve = Curve("Arm", ClipProperty.Rotation, (0f, new Vector3(10, 0, 0)), (1f, new Vector3(10, 0, 0)));
+        var clip = new AnimationClip { name = "Hold", length = 1f, loop = true, curves = new[] { curve } };
+        var controller = new AnimatorStateMachine { name = "Hold", states = new[] { State("Hold", clip, true) } };
+        var arms = new List<Transform>();
+        for (int i = 0; i < 300; i++)
+        {
+            var a = t.Animated(controller, "Unit " + i);
+            var arm = new GameObject("Arm");
+            arm.transform.SetParent(a.transform, false);
+            a.Rebind();
+            a.speed = 0f;
+            arms.Add(arm.transform);
+        }
+        t.Tick(2);
+        Assert.All(arms, arm => Assert.Equal(Quaternion.Normalize(MathUtil.Euler(10, 0, 0)), arm.localRotation));
+
+        curve.keys = new[] { new ClipKey(0f, new Vector3(0, 45, 0)), new ClipKey(1f, new Vector3(0, 45, 0)) };
+        t.Tick();
+
+        Assert.All(arms, arm => Assert.Equal(Quaternion.Normalize(MathUtil.Euler(0, 45, 0)), arm.localRotation));
+    }
 }

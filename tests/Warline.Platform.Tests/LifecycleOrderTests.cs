@@ -136,6 +136,27 @@ public class LifecycleOrderTests
     }
 
     [Fact]
+    public void Behaviours_switched_off_over_several_frames_leave_the_others_in_creation_order()
+    {
+        using var world = new TestWorld();
+        var all = "ABCDEF".Select(c => Make(c.ToString())).ToArray();
+        world.Tick();
+        all[4].enabled = false;   // a hole late in the list, then an earlier one in the same frame
+        all[1].enabled = false;
+        world.Tick();
+        all[5].enabled = false;   // each must still find its own place after the list closed up
+        all[2].enabled = false;
+        world.Tick();
+        all[1].enabled = true;
+        world.Tick();
+        HookLog.Clear();
+        world.Tick();
+
+        var updates = HookLog.Text.Split(' ').Where(e => e.EndsWith(".Update"));
+        Assert.Equal("A.Update B.Update D.Update", string.Join(" ", updates));
+    }
+
+    [Fact]
     public void Start_runs_before_the_first_fixed_step_of_an_object_created_in_a_fixed_step()
     {
         using var world = new TestWorld();
