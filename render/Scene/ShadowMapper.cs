@@ -86,15 +86,21 @@ internal sealed class ShadowMapper : IDisposable
             int col = c % tileCols, row = c / tileCols;
             Rlgl.Viewport(col * tileSize, row * tileSize, tileSize, tileSize);
             program.SetViewProj(Frame.ViewProj[c]);
+            if (useInstancing)
+            {
+                Rlgl.EnableShader(program.Shader.Id);
+                foreach (var b in casters.Batches)
+                {
+                    if (b.Count == 0) continue;
+                    InstancedMeshDraw.Draw(meshes[b.Slot], b);
+                    stats.ShadowDrawCalls++;
+                }
+                Rlgl.DisableShader();
+                continue;
+            }
             foreach (var b in casters.Batches)
             {
                 if (b.Count == 0) continue;
-                if (useInstancing)
-                {
-                    Raylib.DrawMeshInstanced(meshes[b.Slot], program.Material, b.Transforms, b.Count);
-                    stats.ShadowDrawCalls++;
-                    continue;
-                }
                 var cull = cullers[c];
                 float r = meshes.Radius(b.Mesh);
                 for (int i = 0; i < b.Count; i++)
