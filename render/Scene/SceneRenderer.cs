@@ -22,7 +22,7 @@ internal sealed class SceneRenderer : IDisposable
     readonly DepthProgram depthInstanced = new(instanced: true), depthSingle = new(instanced: false);
     readonly TextureLibrary textures;
     readonly ShadowMapper shadows = new();
-    readonly BatchSet opaque = new(), seeThrough = new(), casters = new();
+    readonly BatchSet opaque = new(), seeThrough = new();
     readonly BlobShadowPass blobs = new();
     readonly ParticleDrawer particles = new();
     RenderTexture2D target;
@@ -110,7 +110,7 @@ internal sealed class SceneRenderer : IDisposable
 
         if (mapped)
         {
-            shadows.Draw(casters, meshes, depthInstanced, depthSingle, Instanced, Stats);
+            shadows.Draw(meshes, depthInstanced, depthSingle, Instanced, Stats);
             Timer.Mark("shadow");
         }
 
@@ -189,7 +189,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         opaque.Clear();
         seeThrough.Clear();
-        casters.Clear();
+        shadows.ClearCasters();
         blobs.Clear();
         var renderers = world.Renderers;
         float blobReach2 = MathF.Max(shadowDistance, 1f) * MathF.Max(shadowDistance, 1f);
@@ -216,8 +216,8 @@ internal sealed class SceneRenderer : IDisposable
             if (visible) (mat.transparent ? seeThrough : opaque).Add(MeshLibrary.Slot(mesh, detail), mesh, mat, model);
             if (!r.castShadows) continue;
             // Shadows are soft-edged and seen at a slant: a step less detail never shows.
-            if (mapped && !mat.transparent && shadows.MayCast(centreGl, radius))
-                casters.Add(MeshLibrary.Slot(mesh, Math.Max(detail, 1)), mesh, mat, model);
+            if (mapped && !mat.transparent)
+                shadows.AddCaster(centreGl, radius, MeshLibrary.Slot(mesh, Math.Max(detail, 1)), mesh, mat, model);
             if (blobbed)
             {
                 var centre = new Vector3(worldM.M41, worldM.M42, worldM.M43);
