@@ -70,6 +70,37 @@ public sealed class RenderSuite : IBenchSuite
         bench.Measure(instanced ? "render-instanced" : "render-per-part", units * 6L, Draw, extra);
         // How much of the frame is the CPU's batching rather than drawing.
         Console.Error.WriteLine($"render {(instanced ? "instanced" : "per-part")} {units}: batching {scene.Stats.GatherMicroseconds / 1000.0:0.00} ms");
+        Console.Error.WriteLine($"  passes (waiting for the device after each): {Profile(scene, engine)}");
+    }
+
+    /// <summary>The frame's passes one at a time, averaged over a few frames; "present" is swapping the window.</summary>
+    static string Profile(SceneRenderer scene, Engine engine)
+    {
+        const int frames = 6;
+        var totals = new Dictionary<string, double>();
+        var order = new List<string>();
+        scene.Timer.Enabled = true;
+        try
+        {
+            for (int f = 0; f < frames; f++)
+            {
+                Raylib.BeginDrawing();
+                scene.Draw(engine, Width, Height);
+                var start = System.Diagnostics.Stopwatch.GetTimestamp();
+                Raylib.EndDrawing();
+                double present = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                foreach (var (name, ms) in scene.Timer.Passes.Append(("present", present)))
+                {
+                    if (!totals.ContainsKey(name)) { totals[name] = 0; order.Add(name); }
+                    totals[name] += ms;
+                }
+            }
+        }
+        finally
+        {
+            scene.Timer.Enabled = false;
+        }
+        return string.Join(", ", order.Select(n => $"{n} {totals[n] / frames:0.0}"));
     }
 
     static readonly (PrimitiveMesh mesh, Vector3 pos, Vector3 scale)[] Parts =

@@ -47,7 +47,14 @@ public class CharacterController : Behaviour
         GetComponent<HealthSystem>()!.checkPowerUp();
     }
 
-    protected override void Update() => MoveTowardTarget();
+    protected override void Update()
+    {
+        MoveTowardTarget();
+        updatedInFrame = Time.frameCount;
+    }
+
+    /// <summary>The frame whose update this unit last finished, for the health bar that waits on it.</summary>
+    internal int updatedInFrame = -1;
 
     public void MoveTowardTarget()
     {

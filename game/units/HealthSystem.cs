@@ -110,10 +110,26 @@ public class HealthSystem : Behaviour
 
     protected override void Update()
     {
+        // Once the unit's brain has moved it this frame, nothing moves the unit or its bar again before the frame's
+        // updates are over, so the bar can turn then with all the others, from where the camera stands now; before
+        // that (the frame the brain wakes) it turns here.
+        if (controller is not null && controller.updatedInFrame == Time.frameCount)
+        {
+            var camera = Platform.Rendering.Camera.main;
+            if (camera is not null) HealthBarTurns.Queue(this, camera.transform.position);
+            return;
+        }
         if (!healthParent.IsAlive()) return;
         var cam = Platform.Rendering.Camera.main;
         if (cam is null) return;
-        var away = 2f * transform.position - cam.transform.position;
+        FaceAwayFrom(cam.transform.position);
+    }
+
+    /// <summary>Turns the bar to face away from a camera standing at that point, as seen from the unit.</summary>
+    internal void FaceAwayFrom(Vector3 cameraPosition)
+    {
+        if (!healthParent.IsAlive()) return;
+        var away = 2f * transform.position - cameraPosition;
         healthParent.LookAt(away, Vector3.UnitY);
     }
 }

@@ -89,6 +89,29 @@ public sealed class Engine
     /// <summary>Raised on the main thread at the start of each frame, after the clocks advance and before input and game code.</summary>
     public event Action? FrameStarting;
 
+    /// <summary>
+    /// Raised on the main thread once every behaviour's Update of the frame has run, before the animators step:
+    /// work that game code gathered in its updates can be finished here all at once.
+    /// </summary>
+    public event Action? UpdatesFinished;
+
+    /// <summary>
+    /// Runs <paramref name="piece"/> once for each of 0 .. <paramref name="count"/> - 1, on this thread and the
+    /// engine's helper threads, and returns when all are done. Each piece may only move transforms that no other
+    /// piece moves or reads, read what no piece changes, and touch nothing else of the engine; then the outcome is
+    /// the same to the bit as running the pieces one after the other. An exception in a piece is thrown here.
+    /// </summary>
+    public void RunSideBySide(int count, Action<int> piece)
+    {
+        if (count <= 0) return;
+        Transform.BeginSharedChanges();
+        try { StepWorkers.Shared.Run(count, piece); }
+        finally { Transform.EndSharedChanges(); }
+    }
+
+    /// <summary>How many pieces side-by-side work is best cut into on this machine.</summary>
+    public int SideBySidePieces => StepWorkers.Shared.Pieces;
+
     /// <summary>Raised once when the engine shuts down, before the scene is unloaded.</summary>
     public event Action? ShuttingDown;
 
@@ -179,6 +202,10 @@ public sealed class Engine
             var b = updateList[i];
             if (b is null || !b.startCalled) continue;
             try { b.InvokeUpdate(); } catch (Exception ex) { Report(ex, b, "Update"); }
+        }
+        if (UpdatesFinished is { } finished)
+        {
+            try { finished(); } catch (Exception ex) { Log.Exception(ex, "After the frame's updates"); }
         }
         Animation.Step(scaled);
         Particles.Step(scaled);

@@ -14,7 +14,9 @@ internal static class PrimitiveMeshBuilder
 
     // The lowest level is barely more than a diamond: it is used for parts a few pixels across, where a software
     // rasteriser pays per triangle far more than per pixel.
-    static readonly (int slices, int stacks)[] Detail = { (16, 12), (8, 6), (4, 2) };
+    // Stacks span half a turn and slices a whole one: half as many stacks keeps the facets of both directions
+    // equally fine, so the outline shows no edge the other direction does not.
+    static readonly (int slices, int stacks)[] Detail = { (16, 8), (8, 4), (4, 2) };
 
     /// <summary>True for the primitives whose curves get fewer segments at lower detail.</summary>
     public static bool HasDetailLevels(PrimitiveMesh mesh) => mesh is PrimitiveMesh.Sphere or PrimitiveMesh.Capsule or PrimitiveMesh.Cylinder or PrimitiveMesh.Cone;

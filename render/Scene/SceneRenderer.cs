@@ -22,7 +22,7 @@ internal sealed class SceneRenderer : IDisposable
     readonly DepthProgram depthInstanced = new(instanced: true), depthSingle = new(instanced: false);
     readonly TextureLibrary textures;
     readonly ShadowMapper shadows = new();
-    readonly BatchSet opaque = new(), seeThrough = new(), casters = new();
+    readonly BatchSet opaque = new(), seeThrough = new();
     readonly BlobShadowPass blobs = new();
     readonly ParticleDrawer particles = new();
     RenderTexture2D target;
@@ -33,6 +33,9 @@ internal sealed class SceneRenderer : IDisposable
     public bool Instanced { get; set; } = true;
 
     public FrameStats Stats { get; } = new();
+
+    /// <summary>Times each pass when enabled (the benchmarks' profile); see <see cref="PassTimer"/>.</summary>
+    public PassTimer Timer { get; } = new();
 
     /// <summary>Extra enlargement of the off-screen picture for anti-aliasing: the samples' square root, at most 2.</summary>
     public static float SupersampleFactor(int samples) => samples switch
@@ -60,6 +63,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Draw(Engine engine, int screenW, int screenH)
     {
         Stats.Reset();
+        Timer.Start();
         var world = engine.RenderWorld;
         var q = engine.Quality;
         textures.Apply(q);
@@ -102,10 +106,12 @@ internal sealed class SceneRenderer : IDisposable
         long gatherStart = System.Diagnostics.Stopwatch.GetTimestamp();
         Gather(world, Frustum.From(viewProj), mapped, blobbed, camPos, q.ShadowDistance, pixelsPerUnit);
         Stats.GatherMicroseconds = System.Diagnostics.Stopwatch.GetElapsedTime(gatherStart).TotalMicroseconds;
+        Timer.Mark("gather");
 
         if (mapped)
         {
-            shadows.Draw(casters, meshes, depthInstanced, depthSingle, Instanced, Stats);
+            shadows.Draw(meshes, depthInstanced, depthSingle, Instanced, Stats);
+            Timer.Mark("shadow");
         }
 
         var lighting = new FrameLighting
@@ -129,12 +135,15 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(view);
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
+        Timer.Mark("clear");
 
         var program = Instanced ? litInstanced : litSingle;
         program.SetFrame(lighting);
         program.SetShadows(mapped ? shadows.Frame : null);
         DrawBatches(program, opaque);
+        Timer.Mark("opaque");
         if (blobbed) blobs.Draw(textures.Get("blob"), 0.6f * (sun?.shadowStrength ?? 0.8f));
+        Timer.Mark("blobs");
         if (seeThrough.InstanceCount > 0)
         {
             Rlgl.DisableDepthMask();
@@ -145,10 +154,12 @@ internal sealed class SceneRenderer : IDisposable
 
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
+        Timer.Mark("rest");
 
         // Bilinear filtering evens out the supersampled picture and smooths the upscale of a reduced one.
         var src = new Rectangle(0, 0, tw, -th);
         Raylib.DrawTexturePro(target.Texture, src, new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0, Raylib_cs.Color.White);
+        Timer.Mark("blit");
     }
 
     /// <summary>Fog reaches the background colour at the far plane, or 250 units away on longer views.</summary>
@@ -158,8 +169,11 @@ internal sealed class SceneRenderer : IDisposable
         return new Vector2(end * 0.55f, end);
     }
 
-    /// <summary>Projected radius in pixels below which a part drops to the next level of detail.</summary>
-    static readonly float[] DetailThresholds = { 20f, 6f };
+    /// <summary>
+    /// Projected radius in pixels of a part's curve (see <see cref="CurveRadius"/>) below which it drops to the
+    /// next level of detail: 8 slices stay within a pixel of the true outline up to a radius of 10, 4 up to 3.
+    /// </summary>
+    static readonly float[] DetailThresholds = { 10f, 3f };
 
     /// <summary>Parts smaller than this (projected radius in pixels) would cover no pixel centre: they are not drawn.</summary>
     const float SmallestDrawn = 0.3f;
@@ -175,7 +189,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         opaque.Clear();
         seeThrough.Clear();
-        casters.Clear();
+        shadows.ClearCasters();
         blobs.Clear();
         var renderers = world.Renderers;
         float blobReach2 = MathF.Max(shadowDistance, 1f) * MathF.Max(shadowDistance, 1f);
@@ -195,15 +209,15 @@ internal sealed class SceneRenderer : IDisposable
             int detail = 0;
             if (visible || mapped)
             {
-                float pixels = radius * pixelsPerUnit / MathF.Max(Vector3.Distance(centreGl, camPosGl), 0.01f);
-                detail = DetailFor(pixels);
-                if (pixels < SmallestDrawn) visible = false;
+                float pixelsPerUnitHere = pixelsPerUnit / MathF.Max(Vector3.Distance(centreGl, camPosGl), 0.01f);
+                if (PrimitiveMeshBuilder.HasDetailLevels(mesh)) detail = DetailFor(CurveRadius(mesh, model) * pixelsPerUnitHere);
+                if (radius * pixelsPerUnitHere < SmallestDrawn) visible = false;
             }
             if (visible) (mat.transparent ? seeThrough : opaque).Add(MeshLibrary.Slot(mesh, detail), mesh, mat, model);
             if (!r.castShadows) continue;
             // Shadows are soft-edged and seen at a slant: a step less detail never shows.
-            if (mapped && !mat.transparent && shadows.MayCast(centreGl, radius))
-                casters.Add(MeshLibrary.Slot(mesh, Math.Max(detail, 1)), mesh, mat, model);
+            if (mapped && !mat.transparent)
+                shadows.AddCaster(centreGl, radius, MeshLibrary.Slot(mesh, Math.Max(detail, 1)), mesh, mat, model);
             if (blobbed)
             {
                 var centre = new Vector3(worldM.M41, worldM.M42, worldM.M43);
@@ -213,6 +227,20 @@ internal sealed class SceneRenderer : IDisposable
                     blobs.AddPart(r.transform.root, centre, radius);
             }
         }
+    }
+
+    /// <summary>
+    /// Radius of the round cross-section of a curved primitive: what its segment count has to follow. A long thin
+    /// part (a spear) is large but its curve is tiny, and its bounding sphere would give it far too many segments.
+    /// </summary>
+    public static float CurveRadius(PrimitiveMesh mesh, in Matrix4x4 model)
+    {
+        float x = new Vector3(model.M11, model.M21, model.M31).Length();
+        float y = new Vector3(model.M12, model.M22, model.M32).Length();
+        float z = new Vector3(model.M13, model.M23, model.M33).Length();
+        // Spheres curve every way; capsules, cylinders and cones round the local Y axis.
+        float r = mesh == PrimitiveMesh.Sphere ? MathF.Max(y, MathF.Max(x, z)) : MathF.Max(x, z);
+        return 0.5f * r;
     }
 
     static bool IsFlatBox(PrimitiveMesh mesh, in Matrix4x4 m) =>
@@ -246,7 +274,9 @@ internal sealed class SceneRenderer : IDisposable
             var mesh = meshes[b.Slot];
             if (Instanced)
             {
-                Raylib.DrawMeshInstanced(mesh, program.Material, b.Transforms, b.Count);
+                program.Bind();
+                InstancedMeshDraw.Draw(mesh, b);
+                program.Unbind();
                 Stats.DrawCalls++;
             }
             else

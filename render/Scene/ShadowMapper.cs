@@ -60,16 +60,24 @@ internal sealed class ShadowMapper : IDisposable
         return true;
     }
 
-    /// <summary>True when a bounding sphere (OpenGL space) reaches any cascade.</summary>
-    public bool MayCast(Vector3 centre, float radius)
+    /// <summary>This frame's shadow casters, one set per cascade: only what reaches a cascade is drawn into it.</summary>
+    readonly BatchSet[] casters = { new(), new(), new(), new() };
+
+    /// <summary>Forgets last frame's casters; call before gathering this frame's.</summary>
+    public void ClearCasters()
     {
-        for (int c = 0; c < Frame.CascadeCount; c++)
-            if (cullers[c].Intersects(centre, radius)) return true;
-        return false;
+        foreach (var set in casters) set.Clear();
     }
 
-    /// <summary>Draws the casters into every cascade's tile.</summary>
-    public void Draw(BatchSet casters, MeshLibrary meshes, DepthProgram instanced, DepthProgram single, bool useInstancing, FrameStats stats)
+    /// <summary>Adds a caster to every cascade its bounding sphere (OpenGL space) reaches.</summary>
+    public void AddCaster(Vector3 centre, float radius, int slot, Platform.Rendering.PrimitiveMesh mesh, Platform.Rendering.Material material, in Matrix4x4 model)
+    {
+        for (int c = 0; c < Frame.CascadeCount; c++)
+            if (cullers[c].Intersects(centre, radius)) casters[c].Add(slot, mesh, material, model);
+    }
+
+    /// <summary>Draws each cascade's casters into its tile: instanced, or one call per part.</summary>
+    public void Draw(MeshLibrary meshes, DepthProgram instanced, DepthProgram single, bool useInstancing, FrameStats stats)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(framebuffer);
@@ -86,25 +94,20 @@ internal sealed class ShadowMapper : IDisposable
             int col = c % tileCols, row = c / tileCols;
             Rlgl.Viewport(col * tileSize, row * tileSize, tileSize, tileSize);
             program.SetViewProj(Frame.ViewProj[c]);
-            foreach (var b in casters.Batches)
+            if (useInstancing) Rlgl.EnableShader(program.Shader.Id);
+            foreach (var b in casters[c].Batches)
             {
                 if (b.Count == 0) continue;
                 if (useInstancing)
                 {
-                    Raylib.DrawMeshInstanced(meshes[b.Slot], program.Material, b.Transforms, b.Count);
+                    InstancedMeshDraw.Draw(meshes[b.Slot], b);
                     stats.ShadowDrawCalls++;
                     continue;
                 }
-                var cull = cullers[c];
-                float r = meshes.Radius(b.Mesh);
-                for (int i = 0; i < b.Count; i++)
-                {
-                    ref var m = ref b.Transforms[i];
-                    if (!cull.Intersects(new Vector3(m.M14, m.M24, m.M34), r * MaxScale(m))) continue;
-                    Raylib.DrawMesh(meshes[b.Slot], program.Material, m);
-                    stats.ShadowDrawCalls++;
-                }
+                for (int i = 0; i < b.Count; i++) Raylib.DrawMesh(meshes[b.Slot], program.Material, b.Transforms[i]);
+                stats.ShadowDrawCalls += b.Count;
             }
+            if (useInstancing) Rlgl.DisableShader();
         }
         Rlgl.DisableFramebuffer();
         Rlgl.EnableBackfaceCulling();

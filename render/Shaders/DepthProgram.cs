@@ -14,8 +14,6 @@ internal sealed unsafe class DepthProgram : IDisposable
     {
         Shader = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex(instanced), ShaderSources.DepthFragment);
         if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The shadow depth shader did not compile; see the log above.");
-        if (instanced)
-            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
         viewProj = Raylib.GetShaderLocation(Shader, "viewProj");
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;

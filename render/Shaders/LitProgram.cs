@@ -5,8 +5,7 @@ namespace Warline.Render.Shaders;
 
 /// <summary>
 /// One of our lit programs (instanced or single) with its uniform locations, and the Raylib material it is drawn
-/// with. The instanced form binds <c>instanceTransform</c> to the model-matrix location, which is where Raylib's
-/// instanced draw feeds the per-instance matrices.
+/// with. The instanced form reads its model matrices from an <see cref="Scene.InstanceStream"/>.
 /// </summary>
 internal sealed unsafe class LitProgram : IDisposable
 {
@@ -22,8 +21,6 @@ internal sealed unsafe class LitProgram : IDisposable
         Instanced = instanced;
         Shader = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex(instanced), ShaderSources.LitFragment);
         if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The lit shader did not compile; see the log above.");
-        if (instanced)
-            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
         Shader.Locs[(int)ShaderLocationIndex.MapBrdf] = Raylib.GetShaderLocation(Shader, "shadowMap");
         viewProj = Loc("viewProj");
         tiling = Loc("tiling");
@@ -98,6 +95,39 @@ internal sealed unsafe class LitProgram : IDisposable
         Raylib.SetShaderValue(Shader, tiling, new Vector2(tilingValue, tilingValue), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(Shader, emission, emissionColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, unlit, isUnlit ? 1f : 0f, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>
+    /// Makes this program current with the surface last set, for drawing through an instance stream; end with
+    /// <see cref="Unbind"/>.
+    /// </summary>
+    public void Bind()
+    {
+        Rlgl.EnableShader(Shader.Id);
+        var c = Material.Maps[(int)MaterialMapIndex.Albedo].Color;
+        var colour = new Vector4(c.R, c.G, c.B, c.A) / 255f;
+        Rlgl.SetUniform(Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse], &colour, (int)ShaderUniformDataType.Vec4, 1);
+        BindMap(MaterialMapIndex.Albedo);
+        BindMap(MaterialMapIndex.Brdf);
+    }
+
+    void BindMap(MaterialMapIndex map)
+    {
+        uint id = Material.Maps[(int)map].Texture.Id;
+        if (id == 0) return;
+        int slot = (int)map;
+        Rlgl.ActiveTextureSlot(slot);
+        Rlgl.EnableTexture(id);
+        Rlgl.SetUniform(Shader.Locs[(int)ShaderLocationIndex.MapAlbedo + slot], &slot, (int)ShaderUniformDataType.Int, 1);
+    }
+
+    public void Unbind()
+    {
+        Rlgl.ActiveTextureSlot((int)MaterialMapIndex.Brdf);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
     }
 
     public void Dispose()

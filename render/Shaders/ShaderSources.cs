@@ -127,10 +127,11 @@ internal static class ShaderSources
         void main() { finalColor = vec4(1.0); }
         """;
 
-    // The instance matrix takes fixed slots 8 to 11, past the mesh's own attributes (0 to 7): Raylib enables the
-    // instance slots on the mesh's vertex array and leaves them so, and a program that let the linker choose
-    // (the depth program would get slot 1) would cover the texture coordinates of every later draw.
+    // The instance matrix takes fixed slots 8 to 11, past the mesh's own attributes (0 to 7): the instance slots
+    // stay enabled on the mesh's vertex array, and a program that let the linker choose (the depth program would
+    // get slot 1) would cover the texture coordinates of every later draw. The matrices arrive in our row-by-row
+    // layout, so the columns the attribute holds are the model matrix's rows.
     static string Header(bool instanced) => instanced
-        ? "#version 330\nlayout(location = 8) in mat4 instanceTransform;\n#define MODEL_MATRIX instanceTransform\n"
+        ? "#version 330\nlayout(location = 8) in mat4 instanceTransform;\n#define MODEL_MATRIX transpose(instanceTransform)\n"
         : "#version 330\nuniform mat4 matModel;\n#define MODEL_MATRIX matModel\n";
 }
