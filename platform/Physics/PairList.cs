@@ -21,6 +21,18 @@ internal sealed class PairList
         Count++;
     }
 
+    /// <summary>Makes room for exactly this many pairs, to be written in place.</summary>
+    public void SetCount(int n)
+    {
+        if (n > A.Length)
+        {
+            int size = Math.Max(n, A.Length * 2);
+            Array.Resize(ref A, size);
+            Array.Resize(ref B, size);
+        }
+        Count = n;
+    }
+
     /// <summary>Appends all of another list's pairs, in their order.</summary>
     public void AddAll(PairList other)
     {

@@ -66,8 +66,8 @@ public sealed class PhysicsWorld
     // Large steps share their independent pieces out among helper threads (see PhysicsHelpers); what each piece works
     // out lands in its own slots, so the step comes out the same either way.
     readonly PhysicsHelpers workers = PhysicsHelpers.Shared;
-    readonly Action<int> shapePiece, triggerPiece, findPiece;
-    bool[] triggerOverlaps = Array.Empty<bool>();
+    readonly Action<int> shapePiece, triggerPiece, findPiece, joinPiece, integratePiece, writePiece;
+    byte[] triggerOverlaps = Array.Empty<byte>();   // by trigger pair: 0 apart, 1 overlapping as before, 2 just met
     bool pieceRefresh;
     int pieceTotal;
 
@@ -84,7 +84,10 @@ public sealed class PhysicsWorld
         this.engine = engine;
         shapePiece = p => { Range(p, out int from, out int to); TakeShapes(from, to, pieceRefresh, shared: true); };
         findPiece = FindPiece;
-        triggerPiece = p => { Range(p, out int from, out int to); for (int k = from; k < to; k++) triggerOverlaps[k] = TriggersOverlap(k); };
+        joinPiece = JoinPiece;
+        integratePiece = p => { Range(p, out int from, out int to); for (int i = from; i < to; i++) if (bodyTransforms[i].parent is null) IntegrateBody(i, stepDt); };
+        writePiece = p => { Range(p, out int from, out int to); for (int i = from; i < to; i++) if (bodyTransforms[i].parent is null) WriteBody(i); };
+        triggerPiece = p => { Range(p, out int from, out int to); for (int k = from; k < to; k++) triggerOverlaps[k] = TriggerState(k); };
     }
 
     bool Shared(int work) => work >= parallelFrom;
@@ -258,14 +261,15 @@ public sealed class PhysicsWorld
         Ensure(ref boxes, nc); Ensure(ref colliderBody, nc); Ensure(ref colliderTrigger, nc);
         Ensure(ref colliderLarge, nc); Ensure(ref transformVersions, nc); Ensure(ref smallIds, nc); Ensure(ref largeIds, nc);
 
-        bool helped = Shared(nc) && workers.BeginStep();
+        helping = Shared(nc) && workers.BeginStep();
         try
         {
             StepStages(dt, nb, nc);
         }
         finally
         {
-            if (helped) workers.EndStep();
+            if (helping) workers.EndStep();
+            helping = false;
         }
         triggers.Deliver();
     }
@@ -323,42 +327,64 @@ public sealed class PhysicsWorld
         mark = now;
     }
 
+    /// <summary>
+    /// Reads each body's transform and brings its velocity up to date. Bodies at the top of the hierarchy go first
+    /// (side by side in a large step: each touches only its own objects), then those below another transform one by
+    /// one, after whatever above them has turned.
+    /// </summary>
     void Integrate(float dt, int nb)
     {
-        for (int i = 0; i < nb; i++)
-        {
-            var rb = bodies[i]!;
-            var t = bodyTransforms[i];
-            basePosition[i] = t.position;
-            // Taken here while the transform is at hand; a turn of this body or one above it later in this loop
-            // only makes the version after the step differ, which it does anyway for a body that moves.
-            bodyVersionBefore[i] = t.version;
-            correction[i] = Vector3.Zero;
-            predicted[i] = Vector3.Zero;
-            var v = rb.velocity;
-            bodyKinematic[i] = rb.isKinematic;
-            if (rb.isKinematic)
-            {
-                inverseMass[i] = Vector3.Zero;
-                bodyVelocity[i] = v;
-                rb.pendingForce = rb.pendingAcceleration = Vector3.Zero;
-                continue;
-            }
-            float invM = 1f / rb.EffectiveMass;
-            v += (rb.pendingForce * invM + rb.pendingAcceleration) * dt;
-            rb.pendingForce = rb.pendingAcceleration = Vector3.Zero;
-            if (rb.useGravity) v += gravity * dt;
-            if (rb.drag > 0f) v *= MathF.Max(0f, 1f - rb.drag * dt);
-            var k = rb.constraints;
-            var w = new Vector3(invM);
-            if ((k & RigidbodyConstraints.FreezePositionX) != 0) { v.X = 0; w.X = 0; }
-            if ((k & RigidbodyConstraints.FreezePositionY) != 0) { v.Y = 0; w.Y = 0; }
-            if ((k & RigidbodyConstraints.FreezePositionZ) != 0) { v.Z = 0; w.Z = 0; }
-            inverseMass[i] = w;
-            bodyVelocity[i] = v;
-            Rotate(rb, t, dt);
-        }
+        stepDt = dt;
+        if (helping) SharedBodyPass(nb, integratePiece);
+        else for (int i = 0; i < nb; i++) if (bodyTransforms[i].parent is null) IntegrateBody(i, dt);
+        for (int i = 0; i < nb; i++) if (bodyTransforms[i].parent is not null) IntegrateBody(i, dt);
         for (int i = 0; i < nb; i++) bodyTravel[i] = bodyVelocity[i].Length() * dt;
+    }
+
+    /// <summary>A pass over the top-level bodies among the helpers; their transforms' changes share one stamp.</summary>
+    void SharedBodyPass(int nb, Action<int> piece)
+    {
+        pieceTotal = nb;
+        Transform.BeginSharedChanges();
+        try { workers.Run(workers.Pieces, piece); }
+        finally { Transform.EndSharedChanges(); }
+    }
+
+    float stepDt;
+    bool helping;
+
+    void IntegrateBody(int i, float dt)
+    {
+        var rb = bodies[i]!;
+        var t = bodyTransforms[i];
+        basePosition[i] = t.position;
+        // Taken here while the transform is at hand; a turn of this body or one above it later in the step only
+        // makes the version after the step differ, which it does anyway for a body that moves.
+        bodyVersionBefore[i] = t.version;
+        correction[i] = Vector3.Zero;
+        predicted[i] = Vector3.Zero;
+        var v = rb.velocity;
+        bodyKinematic[i] = rb.isKinematic;
+        if (rb.isKinematic)
+        {
+            inverseMass[i] = Vector3.Zero;
+            bodyVelocity[i] = v;
+            rb.pendingForce = rb.pendingAcceleration = Vector3.Zero;
+            return;
+        }
+        float invM = 1f / rb.EffectiveMass;
+        v += (rb.pendingForce * invM + rb.pendingAcceleration) * dt;
+        rb.pendingForce = rb.pendingAcceleration = Vector3.Zero;
+        if (rb.useGravity) v += gravity * dt;
+        if (rb.drag > 0f) v *= MathF.Max(0f, 1f - rb.drag * dt);
+        var k = rb.constraints;
+        var w = new Vector3(invM);
+        if ((k & RigidbodyConstraints.FreezePositionX) != 0) { v.X = 0; w.X = 0; }
+        if ((k & RigidbodyConstraints.FreezePositionY) != 0) { v.Y = 0; w.Y = 0; }
+        if ((k & RigidbodyConstraints.FreezePositionZ) != 0) { v.Z = 0; w.Z = 0; }
+        inverseMass[i] = w;
+        bodyVelocity[i] = v;
+        Rotate(rb, t, dt);
     }
 
     /// <summary>Turns a body by its angular velocity about the axes it may turn about; bodies keep their rotation otherwise.</summary>
@@ -451,11 +477,11 @@ public sealed class PhysicsWorld
     void FindContacts(int small, int large)
     {
         long mark = stageTicks is null ? 0 : Stopwatch.GetTimestamp();
-        grid.Build(boxes, colliderBody, smallIds, small);
+        bool shared = Shared(small);
+        grid.Build(boxes, colliderBody, smallIds, small, shared ? workers : null);
         Mark(ref mark, 7);
         largeCount = large;
         findTotal = grid.Count + grid.OversizeCount;
-        bool shared = Shared(small);
         int pieces = shared ? workers.Pieces : 1;
         if (batches.Length < pieces + 1)
         {
@@ -483,25 +509,25 @@ public sealed class PhysicsWorld
         }
 
         Mark(ref mark, 8);
-        triggerPairs.Clear();
-        contactCount = 0;
+        // Each batch's place in the joined lists, then the batches copied there (side by side when shared).
+        int contactTotal = 0, triggerTotal = 0;
+        Ensure(ref contactOffsets, pieces + 1); Ensure(ref triggerOffsets, pieces + 1);
         for (int p = 0; p <= pieces; p++)
         {
-            var batch = batches[p];
-            int n = batch.count;
-            if (contactCount + n > contacts.Length)
-            {
-                int size = Math.Max(contactCount + n, contacts.Length * 2);
-                Array.Resize(ref contacts, size);
-                Array.Resize(ref contactColliderA, size);
-                Array.Resize(ref contactColliderB, size);
-            }
-            Array.Copy(batch.contacts, 0, contacts, contactCount, n);
-            Array.Copy(batch.colliderA, 0, contactColliderA, contactCount, n);
-            Array.Copy(batch.colliderB, 0, contactColliderB, contactCount, n);
-            contactCount += n;
-            triggerPairs.AddAll(batch.triggers);
+            contactOffsets[p] = contactTotal; triggerOffsets[p] = triggerTotal;
+            contactTotal += batches[p].count; triggerTotal += batches[p].triggers.Count;
         }
+        if (contactTotal > contacts.Length)
+        {
+            int size = Math.Max(contactTotal, contacts.Length * 2);
+            Array.Resize(ref contacts, size);
+            Array.Resize(ref contactColliderA, size);
+            Array.Resize(ref contactColliderB, size);
+        }
+        triggerPairs.SetCount(triggerTotal);
+        contactCount = contactTotal;
+        if (shared) workers.Run(pieces + 1, joinPiece);
+        else for (int p = 0; p <= pieces; p++) JoinPiece(p);
         // The warm start, in contact order.
         var v = bodyVelocity;
         for (int k = 0; k < contactCount; k++)
@@ -517,6 +543,19 @@ public sealed class PhysicsWorld
 
     ContactBatch[] batches = Array.Empty<ContactBatch>();
     int batchCount, largeCount, findTotal;
+    int[] contactOffsets = Array.Empty<int>(), triggerOffsets = Array.Empty<int>();
+
+    void JoinPiece(int p)
+    {
+        var batch = batches[p];
+        int at = contactOffsets[p], n = batch.count;
+        Array.Copy(batch.contacts, 0, contacts, at, n);
+        Array.Copy(batch.colliderA, 0, contactColliderA, at, n);
+        Array.Copy(batch.colliderB, 0, contactColliderB, at, n);
+        var t = batch.triggers;
+        Array.Copy(t.A, 0, triggerPairs.A, triggerOffsets[p], t.Count);
+        Array.Copy(t.B, 0, triggerPairs.B, triggerOffsets[p], t.Count);
+    }
 
     void FindPiece(int p)
     {
@@ -661,16 +700,20 @@ public sealed class PhysicsWorld
 
     void WriteBack(int nb)
     {
-        for (int i = 0; i < nb; i++)
-        {
-            if (bodyKinematic[i]) continue;
-            bodies[i]!.SetVelocityRaw(bodyVelocity[i]);
-            var move = predicted[i] + correction[i];
-            if (move != Vector3.Zero) bodyTransforms[i].position = basePosition[i] + move;
-        }
+        if (helping) SharedBodyPass(nb, writePiece);
+        else for (int i = 0; i < nb; i++) if (bodyTransforms[i].parent is null) WriteBody(i);
+        for (int i = 0; i < nb; i++) if (bodyTransforms[i].parent is not null) WriteBody(i);
         // Read once every body has moved: a body may sit below another.
         for (int i = 0; i < nb; i++)
             bodyVersionAfter[i] = predicted[i] + correction[i] != Vector3.Zero ? bodyTransforms[i].version : bodyVersionBefore[i];
+    }
+
+    void WriteBody(int i)
+    {
+        if (bodyKinematic[i]) return;
+        bodies[i]!.SetVelocityRaw(bodyVelocity[i]);
+        var move = predicted[i] + correction[i];
+        if (move != Vector3.Zero) bodyTransforms[i].position = basePosition[i] + move;
     }
 
     /// <summary>Keeps each collider's final shape for the queries until its transform changes again.</summary>
@@ -725,11 +768,20 @@ public sealed class PhysicsWorld
         // The contacts are noted in pair order whoever tested them.
         for (int k = 0; k < n; k++)
         {
-            if (!(shared ? triggerOverlaps[k] : TriggersOverlap(k))) continue;
+            int state = shared ? triggerOverlaps[k] : TriggerState(k);
+            if (state == 0) continue;
             int i = triggerPairs.A[k], j = triggerPairs.B[k];
-            triggers.Overlap(i, slotSerials[i], j, slotSerials[j], colliders);
+            triggers.Overlap(i, slotSerials[i], j, slotSerials[j], state == 1, colliders);
         }
         triggers.EndStep();
+    }
+
+    /// <summary>Whether a trigger pair overlaps now (1 if it did in the last step too, 2 if it just met), or 0.</summary>
+    byte TriggerState(int k)
+    {
+        if (!TriggersOverlap(k)) return 0;
+        int i = triggerPairs.A[k], j = triggerPairs.B[k];
+        return triggers.Overlapped(TriggerTracker.Key(slotSerials[i], slotSerials[j])) ? (byte)1 : (byte)2;
     }
 
     bool TriggersOverlap(int k)

@@ -24,13 +24,23 @@ internal sealed class TriggerTracker
         begunCount = 0;
     }
 
-    /// <summary>Notes that the colliders in two slots overlap; the collider objects are looked up only for a new contact.</summary>
-    public void Overlap(int slotA, int serialA, int slotB, int serialB, List<Collider?> colliders)
+    /// <summary>The key of a pair of colliders by their registration numbers, the lower first.</summary>
+    public static long Key(int serialA, int serialB) =>
+        serialA < serialB ? ((long)serialA << 32) | (uint)serialB : ((long)serialB << 32) | (uint)serialA;
+
+    /// <summary>Whether a pair overlapped in the last step; only reads, so helpers may ask side by side.</summary>
+    public bool Overlapped(long key) => previous.Contains(key);
+
+    /// <summary>
+    /// Notes that the colliders in two slots overlap, told whether they did in the last step; the collider objects
+    /// are looked up only for a new contact.
+    /// </summary>
+    public void Overlap(int slotA, int serialA, int slotB, int serialB, bool overlapped, List<Collider?> colliders)
     {
         if (serialA > serialB) { (slotA, slotB) = (slotB, slotA); (serialA, serialB) = (serialB, serialA); }
         long key = ((long)serialA << 32) | (uint)serialB;
         current.Add(key);
-        if (previous.Contains(key)) return;
+        if (overlapped) return;
         if (begunCount == begunFirst.Length)
         {
             int n = begunCount * 2;

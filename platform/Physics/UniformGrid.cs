@@ -3,9 +3,10 @@ namespace Warline.Platform.Physics;
 /// <summary>
 /// Broad phase: a uniform grid over the ground plane (X and Z), rebuilt each step by counting sort. Each box goes
 /// into the one cell that holds its lower corner; the cell edge is at least as long as the boxes are wide, so two
-/// boxes that overlap sit in the same or in neighbouring cells, and looking from each box at its own cell and four
-/// of its eight neighbours finds every pair exactly once, without remembering pairs already found. Boxes too wide
-/// for a cell (a fast arrow) stay out of it and look the cells they reach through instead.
+/// boxes that overlap sit in the same row of cells or in neighbouring rows. Each row is kept sorted by the boxes'
+/// left edges, so looking from each box along the rest of its row and along the next row, each only as far as the
+/// box reaches, finds every pair exactly once, without remembering pairs already found. Boxes too wide for a cell
+/// (a fast arrow) stay out of it and look through the rows they reach instead.
 /// The boxes are copied in cell order into flat arrays, so a query reads its neighbours from a few stretches of
 /// memory. Arrays grow as needed and are kept, so a warm step allocates nothing.
 /// </summary>
@@ -40,7 +41,7 @@ internal sealed class UniformGrid
     /// Pairs of boxes with the same <paramref name="ownerOf"/> value are never reported (two shapes of one body,
     /// or two static shapes, whose owner is -1).
     /// </summary>
-    public void Build(Aabb[] boxes, int[] ownerOf, int[] idList, int n)
+    public void Build(Aabb[] boxes, int[] ownerOf, int[] idList, int n, PhysicsHelpers? helpers = null)
     {
         count = oversizeCount = 0;
         if (n == 0) { nx = nz = 0; return; }
@@ -99,9 +100,29 @@ internal sealed class UniformGrid
         }
         for (int c = cellCount; c > 0; c--) cellStart[c] = cellStart[c - 1];
         cellStart[0] = 0;
-        // Each cell by the boxes' left edges (ties keep the order above): a row of cells then runs from left to
-        // right, and a query along it stops at the first box that starts past its own right edge.
-        for (int c = 0; c < cellCount; c++)
+        // The rest works cell by cell, so a large grid shares it out.
+        sortBoxes = boxes; sortOwners = ownerOf; sortIds = idList;
+        sortPieces = helpers?.Pieces ?? 1;
+        if (helpers is null) SortAndCopy(0);
+        else helpers.Run(sortPieces, sortAndCopy ??= SortAndCopy);
+        sortBoxes = null; sortOwners = sortIds = null;
+    }
+
+    Aabb[]? sortBoxes;
+    int[]? sortOwners, sortIds;
+    int sortPieces;
+    Action<int>? sortAndCopy;
+
+    /// <summary>
+    /// Sorts each cell of a piece by the boxes' left edges (ties keep the input order): a row of cells then runs
+    /// from left to right, and a query along it stops at the first box that starts past its own right edge. Then
+    /// copies the piece's boxes in.
+    /// </summary>
+    void SortAndCopy(int piece)
+    {
+        int cellCount = nx * nz;
+        int c0 = (int)((long)cellCount * piece / sortPieces), c1 = (int)((long)cellCount * (piece + 1) / sortPieces);
+        for (int c = c0; c < c1; c++)
         {
             int begin = cellStart[c], end = cellStart[c + 1];
             for (int p = begin + 1; p < end; p++)
@@ -113,10 +134,10 @@ internal sealed class UniformGrid
                 minX[q + 1] = key; order[q + 1] = k;
             }
         }
-        for (int at = 0; at < count; at++)
+        var boxes = sortBoxes!; var ownerOf = sortOwners!; var idList = sortIds!;
+        for (int at = cellStart[c0], last = cellStart[c1]; at < last; at++)
         {
-            int k = order[at];
-            int i = idList[k];
+            int i = idList[order[at]];
             ref readonly var b = ref boxes[i];
             ids[at] = i; owners[at] = ownerOf[i];
             minY[at] = b.min.Y; minZ[at] = b.min.Z;
