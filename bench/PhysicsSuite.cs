@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Numerics;
+using System.Text.Json.Nodes;
 using Warline.Platform.Core;
 using Warline.Platform.Physics;
 
@@ -7,7 +9,8 @@ namespace Warline.Bench;
 /// <summary>
 /// One physics step of a crowd of upright capsule units on a ground, each with a trigger box held in front like a
 /// weapon; half of them walk at the other side by having their velocity set every step. The same crowd is stepped
-/// in Jitter2 as the yardstick. Also ray casts down into the crowd, as the drawing input casts them.
+/// in Jitter2 as the yardstick. Also ray casts down into the crowd, as the drawing input casts them. After each
+/// crowd's figure a physics-stages line tells where its step's time goes.
 /// </summary>
 public sealed class PhysicsSuite : IBenchSuite
 {
@@ -37,7 +40,20 @@ public sealed class PhysicsSuite : IBenchSuite
         return new Vector3(x, 0, z);
     }
 
-    static (BenchEngine e, List<Rigidbody> walkers, List<float> directions) BuildCrowd(int n)
+    /// <summary>
+    /// Steps until the back rank of a block, walking freely, would have reached the middle: only then is the whole
+    /// crowd pressed. A bigger crowd has deeper blocks and needs longer; after the same number of steps for every
+    /// size, a small crowd that has long arrived would be timed against a big one whose back ranks still walk in.
+    /// </summary>
+    internal static int ArrivalSteps(int n)
+    {
+        int half = n / 2;
+        int rows = (int)MathF.Ceiling(MathF.Sqrt(half));
+        float depth = 1f + (half - 1) / rows * 1.0f;
+        return Math.Max(200, (int)MathF.Ceiling(depth / (WalkSpeed * Dt)));
+    }
+
+    internal static (BenchEngine e, List<Rigidbody> walkers, List<float> directions) BuildCrowd(int n)
     {
         var e = new BenchEngine();
         var ground = new GameObject("Ground");
@@ -80,9 +96,30 @@ public sealed class PhysicsSuite : IBenchSuite
                 for (int i = 0; i < walkers.Count; i++) walkers[i].velocity = new Vector3(directions[i] * WalkSpeed, 0, 0);
                 world.Step(Dt);
             }
-            for (int i = 0; i < 200; i++) One();   // into the jam: the figure is for a pressed crowd
-            bench.Measure("physics-step", n, One, new Dictionary<string, object> { ["colliders"] = world.ColliderCount, ["walkers"] = walkers.Count });
+            int arrival = ArrivalSteps(n);
+            for (int i = 0; i < arrival; i++) One();   // into the jam: the figure is for a pressed crowd
+            bench.Measure("physics-step", n, One, new Dictionary<string, object>
+            {
+                ["colliders"] = world.ColliderCount, ["walkers"] = walkers.Count, ["warm_up_steps"] = arrival,
+            });
+            Stages(world, n, One);
         }
+    }
+
+    /// <summary>Where a step's time goes, stage by stage, over a run of steps after the timed ones.</summary>
+    internal static void Stages(PhysicsWorld world, int n, Action step)
+    {
+        const int steps = 200;
+        world.stageTicks = new long[PhysicsWorld.StageNames.Length];
+        long updates = 0;
+        for (int i = 0; i < steps; i++) { step(); updates += world.velocityUpdates; }
+        var line = new JsonObject { ["bench"] = "physics-stages", ["n"] = n };
+        for (int k = 0; k < PhysicsWorld.StageNames.Length; k++)
+            line[PhysicsWorld.StageNames[k] + "_us"] = Math.Round(world.stageTicks[k] * 1e6 / Stopwatch.Frequency / steps, 1);
+        line["contacts"] = world.ContactCount;
+        line["solver_updates"] = updates / steps;
+        world.stageTicks = null;
+        Console.Out.WriteLine(line.ToJsonString());
     }
 
     static void Raycast(BenchContext bench, int casts)
@@ -115,7 +152,7 @@ public sealed class PhysicsSuite : IBenchSuite
     static void JitterStep(BenchContext bench, int n)
     {
         using var crowd = new JitterCrowd(n, WalkSpeed);
-        for (int i = 0; i < 200; i++) crowd.Step(Dt);
+        for (int i = 0, arrival = ArrivalSteps(n); i < arrival; i++) crowd.Step(Dt);
         bench.Measure("jitter2-step", n, () => crowd.Step(Dt), new Dictionary<string, object> { ["walkers"] = crowd.Walkers });
     }
 }

@@ -3,9 +3,21 @@ namespace Warline.Platform.Core;
 /// <summary>A part attached to a <see cref="GameObject"/>.</summary>
 public abstract class Component : EngineObject
 {
-    public GameObject gameObject { get; internal set; } = null!;
+    GameObject gameObjectField = null!;
+    Transform? transformField;
 
-    public Transform transform => gameObject.transform;
+    public GameObject gameObject
+    {
+        get => gameObjectField;
+        internal set
+        {
+            gameObjectField = value;
+            transformField = null;
+        }
+    }
+
+    // Kept here, so behaviours that read their transform every frame go straight to it, past their object.
+    public Transform transform => transformField ??= gameObjectField.transform;
 
     public override string name
     {

@@ -108,7 +108,16 @@ internal static class Narrowphase
         // between the two converge on the nearest pair, in a few rounds for the shapes met here.
         float t = len2 > 1e-12f ? Math.Clamp(-Vector3.Dot(l0, seg) / len2, 0f, 1f) : 0f;
         Vector3 p = l0, q = l0;
-        for (int i = 0; i < 6; i++)
+        if (MathF.Abs(seg.X) < 1e-6f && MathF.Abs(seg.Z) < 1e-6f)
+        {
+            // Along the box's own up axis (a unit standing on the ground, a weapon only turned about the vertical,
+            // or a sphere): the nearest point of the segment is the height nearest the box's height range.
+            float lo = MathF.Min(l0.Y, l1.Y), hi = MathF.Max(l0.Y, l1.Y);
+            float y = hi < -h.Y ? hi : lo > h.Y ? lo : (MathF.Max(lo, -h.Y) + MathF.Min(hi, h.Y)) * 0.5f;
+            p = new Vector3(l0.X, y, l0.Z);
+            q = Vector3.Clamp(p, -h, h);
+        }
+        else for (int i = 0; i < 6; i++)
         {
             p = l0 + seg * t;
             q = Vector3.Clamp(p, -h, h);

@@ -90,15 +90,18 @@ internal sealed class PhysicsHelpers
     void Loop()
     {
         int seen = 0;
+        var spin = new SpinWait();
         while (true)
         {
             int gen = generation;
             if (gen == seen || (gen & 1) != 0)
             {
-                if (!awake) wake.Wait();
-                else Thread.SpinWait(20);
+                // Spinning yields now and then, so on a busy machine the thread that steps is not kept waiting.
+                if (!awake) { wake.Wait(); spin.Reset(); }
+                else spin.SpinOnce(-1);
                 continue;
             }
+            spin.Reset();
             var body = piece;
             int count = pieceCount;
             if (generation != gen) continue;

@@ -72,9 +72,10 @@ public sealed class PhysicsWorld
     int pieceTotal;
 
     /// <summary>
-    /// From this many colliders on, a step shares its work out among threads. Below it, waking the helpers and
-    /// passing the shapes between their caches cost more than the shared pieces save (a 1,000-unit crowd steps
-    /// faster alone). A battle of 2,000 against 2,000 (over 8,000 colliders with the weapons) gains about a tenth.
+    /// From this many colliders on, a step shares its work out among threads. Below it, passing the step's arrays
+    /// between the threads' caches costs more than the shared pieces save (a 1,000-unit crowd steps faster alone);
+    /// a 4,000-unit crowd steps about a third faster shared, and a battle of 2,000 against 2,000 (7,000 colliders
+    /// with the weapons) gains more still.
     /// </summary>
     internal int parallelFrom = 4_096;
 
@@ -279,25 +280,28 @@ public sealed class PhysicsWorld
         Mark(ref mark, 1);
         FindContacts(small, large);
         Mark(ref mark, 2);
-        Mark(ref mark, 3);
         SolveVelocities(dt);
         KeepImpulses();
-        Mark(ref mark, 4);
+        Mark(ref mark, 3);
         Advance(nb, nc, dt);
         SolvePositions();
-        Mark(ref mark, 5);
+        Mark(ref mark, 4);
         WriteBack(nb);
         FinishShapes(nc);
-        Mark(ref mark, 6);
+        Mark(ref mark, 5);
         FindTriggerOverlaps();
-        Mark(ref mark, 7);
+        Mark(ref mark, 6);
     }
 
     /// <summary>Where the benches read the time each stage took, summed over steps; null when nobody asks.</summary>
     internal long[]? stageTicks;
 
     internal static readonly string[] StageNames =
-        { "integrate", "shapes", "candidates", "contacts", "velocities", "positions", "write_back", "trigger_overlaps", "trigger_delivery", "grid_build", "pieces", "large", "merge" };
+    {
+        "integrate", "shapes", "find_contacts", "velocities", "positions", "write_back", "trigger_overlaps",
+        // parts of find_contacts:
+        "grid_build", "grid_pairs", "join",
+    };
 
     /// <summary>Solver updates of the last step (a contact whose impulse changed in a round); for the benches.</summary>
     internal int velocityUpdates;
@@ -308,6 +312,7 @@ public sealed class PhysicsWorld
 
 
     internal float GridCell => grid.CellSize;
+
 
 
     void Mark(ref long mark, int stage)
@@ -447,7 +452,7 @@ public sealed class PhysicsWorld
     {
         long mark = stageTicks is null ? 0 : Stopwatch.GetTimestamp();
         grid.Build(boxes, colliderBody, smallIds, small);
-        Mark(ref mark, 9);
+        Mark(ref mark, 7);
         largeCount = large;
         findTotal = grid.Count + grid.OversizeCount;
         bool shared = Shared(small);
@@ -461,7 +466,7 @@ public sealed class PhysicsWorld
         batchCount = pieces;
         if (shared) workers.Run(pieces, findPiece);
         else FindPiece(0);
-        Mark(ref mark, 10);
+        Mark(ref mark, 8);
 
         // Large colliders are few: each against the later ones.
         var tail = batches[pieces];
@@ -477,7 +482,7 @@ public sealed class PhysicsWorld
             }
         }
 
-        Mark(ref mark, 11);
+        Mark(ref mark, 8);
         triggerPairs.Clear();
         contactCount = 0;
         for (int p = 0; p <= pieces; p++)
@@ -507,7 +512,7 @@ public sealed class PhysicsWorld
             v[c.bodyA] -= inverseMass[c.bodyA] * p;
             v[c.bodyB] += inverseMass[c.bodyB] * p;
         }
-        Mark(ref mark, 12);
+        Mark(ref mark, 9);
     }
 
     ContactBatch[] batches = Array.Empty<ContactBatch>();

@@ -12,7 +12,7 @@ namespace Warline.Platform.Physics;
 internal sealed class UniformGrid
 {
     // By place in cell order: the collider, its body and its box.
-    int[] ids = Array.Empty<int>(), owners = Array.Empty<int>(), cells = Array.Empty<int>(), order = Array.Empty<int>();
+    int[] ids = Array.Empty<int>(), owners = Array.Empty<int>(), order = Array.Empty<int>();
     float[] minX = Array.Empty<float>(), minY = Array.Empty<float>(), minZ = Array.Empty<float>();
     float[] maxX = Array.Empty<float>(), maxY = Array.Empty<float>(), maxZ = Array.Empty<float>();
     int[] cellStart = new int[1];
@@ -118,7 +118,7 @@ internal sealed class UniformGrid
             int k = order[at];
             int i = idList[k];
             ref readonly var b = ref boxes[i];
-            ids[at] = i; owners[at] = ownerOf[i]; cells[at] = cellOfInput[k];
+            ids[at] = i; owners[at] = ownerOf[i];
             minY[at] = b.min.Y; minZ[at] = b.min.Z;
             maxX[at] = b.max.X; maxY[at] = b.max.Y; maxZ[at] = b.max.Z;
         }
@@ -128,7 +128,7 @@ internal sealed class UniformGrid
     {
         if (ids.Length >= n) return;
         int size = Math.Max(n, ids.Length * 2);
-        ids = new int[size]; owners = new int[size]; cells = new int[size]; order = new int[size];
+        ids = new int[size]; owners = new int[size]; order = new int[size];
         minX = new float[size]; minY = new float[size]; minZ = new float[size];
         maxX = new float[size]; maxY = new float[size]; maxZ = new float[size];
     }
@@ -143,13 +143,19 @@ internal sealed class UniformGrid
     /// </summary>
     public void Pairs<TSink>(int from, int to, Aabb[] boxes, int[] ownerOf, int[] large, int largeCount, ref TSink sink) where TSink : struct, IPairSink
     {
+        if (from >= to) return;
+        int z = CellZ(minZ[from]);
+        int rowEnd = cellStart[(z + 1) * nx], nextRowEnd = z + 1 < nz ? cellStart[(z + 2) * nx] : rowEnd;
         for (int s = from; s < to; s++)
         {
-            int c = cells[s];
-            int z = c / nx;
+            while (s >= rowEnd)
+            {
+                z++;
+                rowEnd = cellStart[(z + 1) * nx];
+                nextRowEnd = z + 1 < nz ? cellStart[(z + 2) * nx] : rowEnd;
+            }
             int owner = owners[s];
             float ax0 = minX[s], ay0 = minY[s], az0 = minZ[s], ax1 = maxX[s], ay1 = maxY[s], az1 = maxZ[s];
-            int rowEnd = cellStart[(z + 1) * nx];
             for (int t = s + 1; t < rowEnd; t++)
             {
                 if (minX[t] > ax1) break;
@@ -157,10 +163,9 @@ internal sealed class UniformGrid
                 if ((owners[t] != owner) & (maxX[t] >= ax0) & (minZ[t] <= az1) & (maxZ[t] >= az0) & (minY[t] <= ay1) & (maxY[t] >= ay0))
                     sink.Pair(ids[s], ids[t]);
             }
-            if (z + 1 < nz)
+            if (nextRowEnd > rowEnd)
             {
-                int end = cellStart[(z + 2) * nx];
-                for (int t = cellStart[(z + 1) * nx + CellX(ax0 - widest)]; t < end; t++)
+                for (int t = cellStart[(z + 1) * nx + CellX(ax0 - widest)]; t < nextRowEnd; t++)
                 {
                     if (minX[t] > ax1) break;
                     if ((owners[t] != owner) & (maxX[t] >= ax0) & (minZ[t] <= az1) & (maxZ[t] >= az0) & (minY[t] <= ay1) & (maxY[t] >= ay0))
@@ -171,8 +176,8 @@ internal sealed class UniformGrid
             {
                 int L = large[l];
                 ref readonly var bl = ref boxes[L];
-                if (bl.min.X > ax1 || bl.max.X < ax0 || bl.min.Z > az1 || bl.max.Z < az0 || bl.min.Y > ay1 || bl.max.Y < ay0 || ownerOf[L] == owner) continue;
-                sink.Pair(ids[s], L);
+                if ((bl.min.X <= ax1) & (bl.max.X >= ax0) & (bl.min.Z <= az1) & (bl.max.Z >= az0) & (bl.min.Y <= ay1) & (bl.max.Y >= ay0) & (ownerOf[L] != owner))
+                    sink.Pair(ids[s], L);
             }
         }
     }
