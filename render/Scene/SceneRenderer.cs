@@ -74,7 +74,11 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
         var (tw, th) = TargetSize(screenW, screenH, q.RenderScale, q.AntiAliasing);
-        EnsureTarget(tw, th);
+        // At the window's own size the scene goes straight to the window: copying a picture of the same size
+        // across would only cost a full-screen pass.
+        bool direct = tw == screenW && th == screenH && tw == Raylib.GetRenderWidth() && th == Raylib.GetRenderHeight();
+        if (direct) ReleaseTarget();
+        else EnsureTarget(tw, th);
         Stats.TargetWidth = tw;
         Stats.TargetHeight = th;
 
@@ -126,7 +130,12 @@ internal sealed class SceneRenderer : IDisposable
             ShadowStrength = sun?.shadowStrength ?? 0f,
         };
 
-        Raylib.BeginTextureMode(target);
+        if (direct)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.Viewport(0, 0, tw, th);
+        }
+        else Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(ToRaylib(cam.backgroundColor, opaque: true));
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -153,6 +162,11 @@ internal sealed class SceneRenderer : IDisposable
         Stats.Particles = particles.Draw(engine, camRightGl, camUpGl, textures.Get("particle"), textures.Get, q.ParticleBudget);
 
         Raylib.EndMode3D();
+        if (direct)
+        {
+            Timer.Mark("rest");
+            return;
+        }
         Raylib.EndTextureMode();
         Timer.Mark("rest");
 
@@ -301,9 +315,15 @@ internal sealed class SceneRenderer : IDisposable
     void EnsureTarget(int w, int h)
     {
         if (target.Id != 0 && target.Texture.Width == w && target.Texture.Height == h) return;
-        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+        ReleaseTarget();
         target = Raylib.LoadRenderTexture(w, h);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+    }
+
+    void ReleaseTarget()
+    {
+        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+        target = default;
     }
 
     static Raylib_cs.Color ToRaylib(Platform.Core.Color c, bool opaque) => new(
