@@ -13,6 +13,8 @@ public sealed class AnimationSystem
     readonly List<Animator> animators = new();
     readonly StepWorkers workers = StepWorkers.Shared;
     readonly Action<int> stepPiece;
+    readonly Action<int> checkPiece;
+    int notReady;
     readonly PoseMemo[] pieceMemos;
     readonly PoseMemo aloneMemo = new();
     float pieceDt;
@@ -25,6 +27,12 @@ public sealed class AnimationSystem
         this.engine = engine;
         pieceMemos = new PoseMemo[workers.Pieces];
         for (int p = 0; p < pieceMemos.Length; p++) pieceMemos[p] = new PoseMemo();
+        checkPiece = p =>
+        {
+            int pieces = workers.Pieces, n = animators.Count;
+            for (int i = (int)((long)n * p / pieces), end = (int)((long)n * (p + 1) / pieces); i < end; i++)
+                if (!animators[i].BoundAndAlone) { notReady = 1; return; }
+        };
         stepPiece = p =>
         {
             int pieces = workers.Pieces, n = animators.Count;
@@ -72,6 +80,14 @@ public sealed class AnimationSystem
     /// <summary>Binds every animator here, on this thread, and tells whether any two pose the same object.</summary>
     bool ReadyToShare()
     {
+        // Nearly always every animator is bound already and poses its own objects alone: that much is found out
+        // side by side, only reading. Otherwise the binding is done here, one after the other, as it must be.
+        if (workers.Pieces > 1)
+        {
+            notReady = 0;
+            workers.Run(workers.Pieces, checkPiece);
+            if (notReady == 0) return true;
+        }
         bool ready = true;
         for (int i = 0; i < animators.Count; i++) ready &= animators[i].ReadyToShare();
         return ready;

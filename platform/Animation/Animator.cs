@@ -377,6 +377,9 @@ public sealed class Animator : Behaviour
         posed.poser = this;
     }
 
+    /// <summary>True when its controller is taken up already and it poses nothing another animator poses; only reads.</summary>
+    internal bool BoundAndAlone => ReferenceEquals(controller, bound) && !posesShared;
+
     /// <summary>
     /// Takes up its controller now, on the calling thread, so that its step only reads what is shared; false when
     /// its step must not run beside the others because another animator poses the same objects.

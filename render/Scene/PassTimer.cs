@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Warline.Render.Scene;
 
 /// <summary>
-/// Optional timing of the frame's passes for the benchmarks (Linux, where the window's GL library is libGL). Each
+/// Optional timing of the frame's passes for the benchmarks. Each
 /// mark records three figures: NAME-issue, the wall time until the pass's commands were handed over; NAME-cpu, the
 /// drawing thread's own processor time in that span (a software rasteriser shades vertices and sorts triangles
 /// there); and NAME, the wall time until the device finished it, the rasteriser's threads included. Off, it costs
@@ -13,9 +13,6 @@ namespace Warline.Render.Scene;
 /// </summary>
 internal sealed class PassTimer
 {
-    [DllImport("libGL.so.1", EntryPoint = "glFinish")]
-    static extern void GlFinish();
-
     [DllImport("libc", EntryPoint = "clock_gettime")]
     static extern int ClockGetTime(int clock, out TimeSpec time);
 
@@ -24,8 +21,10 @@ internal sealed class PassTimer
         public long Seconds, Nanoseconds;
     }
 
+    /// <summary>The drawing thread's processor time; NaN where the C library's thread clock is not at hand.</summary>
     static double ThreadCpuMs()
     {
+        if (!OperatingSystem.IsLinux()) return double.NaN;
         ClockGetTime(3, out var t);   // CLOCK_THREAD_CPUTIME_ID
         return t.Seconds * 1000.0 + t.Nanoseconds / 1e6;
     }
@@ -43,7 +42,7 @@ internal sealed class PassTimer
         passes.Clear();
         if (!Enabled) return;
         Rlgl.DrawRenderBatchActive();
-        GlFinish();
+        GlQueue.Finish();
         last = Stopwatch.GetTimestamp();
         lastCpu = ThreadCpuMs();
     }
@@ -57,7 +56,7 @@ internal sealed class PassTimer
         passes.Add((name + "-issue", Stopwatch.GetElapsedTime(last, issued).TotalMilliseconds));
         double cpu = ThreadCpuMs();
         passes.Add((name + "-cpu", cpu - lastCpu));
-        GlFinish();
+        GlQueue.Finish();
         lastCpu = ThreadCpuMs();
         long now = Stopwatch.GetTimestamp();
         passes.Add((name, Stopwatch.GetElapsedTime(last, now).TotalMilliseconds));

@@ -74,7 +74,11 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
         var (tw, th) = TargetSize(screenW, screenH, q.RenderScale, q.AntiAliasing);
-        EnsureTarget(tw, th);
+        // At the window's own size the scene goes straight to the window: copying a picture of the same size
+        // across would only cost a full-screen pass.
+        bool direct = tw == screenW && th == screenH && tw == Raylib.GetRenderWidth() && th == Raylib.GetRenderHeight();
+        if (direct) ReleaseTarget();
+        else EnsureTarget(tw, th);
         Stats.TargetWidth = tw;
         Stats.TargetHeight = th;
 
@@ -126,7 +130,12 @@ internal sealed class SceneRenderer : IDisposable
             ShadowStrength = sun?.shadowStrength ?? 0f,
         };
 
-        Raylib.BeginTextureMode(target);
+        if (direct)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.Viewport(0, 0, tw, th);
+        }
+        else Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(ToRaylib(cam.backgroundColor, opaque: true));
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -153,6 +162,11 @@ internal sealed class SceneRenderer : IDisposable
         Stats.Particles = particles.Draw(engine, camRightGl, camUpGl, textures.Get("particle"), textures.Get, q.ParticleBudget);
 
         Raylib.EndMode3D();
+        if (direct)
+        {
+            Timer.Mark("rest");
+            return;
+        }
         Raylib.EndTextureMode();
         Timer.Mark("rest");
 
@@ -286,15 +300,30 @@ internal sealed class SceneRenderer : IDisposable
             }
             Stats.Instances += b.Count;
             if (twoSided) Rlgl.EnableBackfaceCulling();
+            // The ground covers most of the picture and comes first. Handed over at once, a software rasteriser's
+            // threads shade it while this thread is still transforming the army's few large instanced draws; left
+            // queued, all of the shading waits for the end of the frame. (The per-part path hands work over by
+            // itself as its thousands of calls fill the queue, and measured slower with the extra hand-over.)
+            if (Instanced && b.Mesh == PrimitiveMesh.Plane)
+            {
+                Rlgl.DrawRenderBatchActive();
+                GlQueue.Flush();
+            }
         }
     }
 
     void EnsureTarget(int w, int h)
     {
         if (target.Id != 0 && target.Texture.Width == w && target.Texture.Height == h) return;
-        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+        ReleaseTarget();
         target = Raylib.LoadRenderTexture(w, h);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+    }
+
+    void ReleaseTarget()
+    {
+        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+        target = default;
     }
 
     static Raylib_cs.Color ToRaylib(Platform.Core.Color c, bool opaque) => new(

@@ -157,4 +157,35 @@ public sealed class AnimationSharingTests
 
         Assert.All(arms, arm => Assert.Equal(Quaternion.Normalize(MathUtil.Euler(0, 45, 0)), arm.localRotation));
     }
+
+    /// <summary>
+    /// An animator handed a controller after it came alive is bound before the step is shared out; when its clip
+    /// poses an arm another animator poses, that very step already goes one animator after the other.
+    /// </summary>
+    [Fact]
+    public void A_controller_given_late_is_taken_up_before_the_animators_step_side_by_side()
+    {
+        using var t = new AnimationTestHost();
+        t.Engine.Animation.parallelFrom = 0;
+        var controller = Controller();
+        var units = new List<Animator>();
+        for (int i = 0; i < 300; i++)
+        {
+            var a = t.Animated(controller, "Unit " + i);
+            new GameObject("Arm").transform.SetParent(a.transform, false);
+            a.Rebind();
+            units.Add(a);
+        }
+        t.Tick(2);
+        Assert.True(t.Engine.Animation.LastStepShared);
+
+        var late = units[120].gameObject.AddComponent<Animator>();
+        t.Tick();
+        Assert.True(t.Engine.Animation.LastStepShared);   // without a controller it poses nothing
+
+        late.controller = controller;
+        t.Tick();
+
+        Assert.False(t.Engine.Animation.LastStepShared);
+    }
 }
