@@ -53,6 +53,24 @@ internal sealed class PhysicsHelpers
         return true;
     }
 
+    /// <summary>
+    /// Lets the helpers sleep through a long stretch of the step that runs alone, so they do not take the processor
+    /// from others; <see cref="Wake"/> them again a little before the next hand-out.
+    /// </summary>
+    public void Nap()
+    {
+        if (!holding) return;
+        awake = false;
+        wake.Reset();
+    }
+
+    public void Wake()
+    {
+        if (!holding) return;
+        awake = true;
+        wake.Set();
+    }
+
     /// <summary>Lets the helpers sleep until the next step.</summary>
     public void EndStep()
     {

@@ -284,9 +284,13 @@ public sealed class PhysicsWorld
         Mark(ref mark, 1);
         FindContacts(small, large);
         Mark(ref mark, 2);
+        // The solver rounds run alone and take a while: the helpers sleep through the velocity rounds and are
+        // woken while the position rounds run, in time for the write-back.
+        workers.Nap();
         SolveVelocities(dt);
         KeepImpulses();
         Mark(ref mark, 3);
+        workers.Wake();
         Advance(nb, nc, dt);
         SolvePositions();
         Mark(ref mark, 4);
