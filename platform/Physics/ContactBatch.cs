@@ -17,16 +17,10 @@ internal sealed class ContactBatch
         triggers.Clear();
     }
 
-    public ref SolverContact Add(int i, int j)
+    public void Grow(int size)
     {
-        if (count == contacts.Length)
-        {
-            Array.Resize(ref contacts, count * 2);
-            Array.Resize(ref colliderA, count * 2);
-            Array.Resize(ref colliderB, count * 2);
-        }
-        colliderA[count] = i;
-        colliderB[count] = j;
-        return ref contacts[count++];
+        Array.Resize(ref contacts, size);
+        Array.Resize(ref colliderA, size);
+        Array.Resize(ref colliderB, size);
     }
 }

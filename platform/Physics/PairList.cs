@@ -21,6 +21,15 @@ internal sealed class PairList
         Count++;
     }
 
+    /// <summary>Makes room for this many pairs without changing the count.</summary>
+    public void Reserve(int n)
+    {
+        if (n <= A.Length) return;
+        int size = Math.Max(n, A.Length * 2);
+        Array.Resize(ref A, size);
+        Array.Resize(ref B, size);
+    }
+
     /// <summary>Makes room for exactly this many pairs, to be written in place.</summary>
     public void SetCount(int n)
     {

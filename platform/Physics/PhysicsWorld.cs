@@ -511,6 +511,7 @@ public sealed class PhysicsWorld
                 if (colliderBody[K] != colliderBody[L] && boxes[K].Overlaps(boxes[L])) sink.Pair(L, K);
             }
         }
+        sink.Finish();
 
         Mark(ref mark, 8);
         // Each batch's place in the joined lists, then the batches copied there (side by side when shared).
@@ -570,24 +571,25 @@ public sealed class PhysicsWorld
         int inGrid = grid.Count;
         if (from < inGrid) grid.Pairs(from, Math.Min(to, inGrid), boxes, colliderBody, largeIds, largeCount, ref sink);
         if (to > inGrid) grid.OversizePairs(Math.Max(from, inGrid) - inGrid, to - inGrid, boxes, colliderBody, largeIds, largeCount, ref sink);
+        sink.Finish();
     }
 
     /// <summary>
     /// One pair of overlapping boxes of different bodies: a trigger pair, a solid contact within reach, or nothing.
     /// Reads the step's arrays only and writes only to the piece's batch, so pieces may run side by side.
     /// </summary>
-    internal void Consider(int i, int j, ContactBatch batch)
+    internal void Consider(int i, int j, ref ContactSink batch)
     {
         if (i > j) (i, j) = (j, i);
         int bi = colliderBody[i], bj = colliderBody[j];
-        if (colliderTrigger[i] || colliderTrigger[j]) { batch.triggers.Add(i, j); return; }
+        if (colliderTrigger[i] || colliderTrigger[j]) { batch.AddTrigger(i, j); return; }
         if (!Movable(bi) && !Movable(bj)) return;
         float reach = contactMargin + (bi >= 0 ? bodyTravel[bi] : 0f) + (bj >= 0 ? bodyTravel[bj] : 0f);
         if (!Narrowphase.Penetration(shapes[i], Vector3.Zero, shapes[j], Vector3.Zero, reach, out var n, out float depth)) return;
         var wi = Weight(bi); var wj = Weight(bj);
         float denom = Vector3.Dot(n * n, wi + wj);
         if (denom <= 1e-12f) return;   // both sides locked along this normal
-        ref var c = ref batch.Add(i, j);
+        ref var c = ref batch.AddContact(i, j);
         c.bodyA = bi >= 0 ? bi : staticSlot; c.bodyB = bj >= 0 ? bj : staticSlot;
         c.normal = n;
         c.gap = MathF.Max(0f, -depth);
