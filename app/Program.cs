@@ -74,7 +74,11 @@ public static class Program
     /// <summary>--reset and --pref, applied before the scene loads.</summary>
     internal static void PrepareStore(Engine engine, CommandLine cl)
     {
-        if (cl.Quality is int level) engine.Quality.Level = level;
+        if (cl.Quality is int level)
+        {
+            engine.Quality.Level = level;
+            engine.Quality.LevelChosenForRun = true;
+        }
         if (cl.Reset)
         {
             engine.Prefs.DeleteAll();

@@ -60,7 +60,8 @@ public class Settings : Behaviour
         CamController.clampAngle = PlayerPrefs.GetFloat("camClampAngle");
         camClampAngleSlider.SetValueWithoutNotify(CamController.clampAngle);
 
-        int level = PlayerPrefs.GetInt("QualityLevel");
+        // A level chosen for this run stands over the stored one, which is kept for the runs after it.
+        int level = Quality.LevelChosenForRun ? Quality.Level : PlayerPrefs.GetInt("QualityLevel");
         Quality.Level = level;
         Show(qualityDropdown, level);
         ApplyAnisotropicFiltering();

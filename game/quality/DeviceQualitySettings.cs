@@ -199,6 +199,8 @@ public class DeviceQualitySettings : Behaviour
 
     void StartValues()
     {
+        // A level chosen for this run stands; the saved result stays as it is for the runs after it.
+        if (Engine.Current.Quality.LevelChosenForRun) return;
         if (areSettingsDone)
         {
             // The engine keeps no level between runs of the game, so the saved one is put back here.

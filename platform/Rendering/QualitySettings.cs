@@ -61,6 +61,13 @@ public sealed class QualitySettings
 
     public event Action<int>? LevelChanged;
 
+    /// <summary>
+    /// True when the level was chosen for this run from outside the game (the command line). The game's own start-up
+    /// choices (a saved level, a guess from the memory, the frame-rate calibration) then leave it alone; what the player
+    /// picks in a menu still applies.
+    /// </summary>
+    public bool LevelChosenForRun { get; set; }
+
     public string LevelName => Names[level];
 
     float renderScale = 1f;

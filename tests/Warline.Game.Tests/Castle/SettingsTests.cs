@@ -172,6 +172,21 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void A_level_chosen_for_the_run_stands_over_the_stored_one_which_is_kept()
+    {
+        using (var first = new CastleWorld(dataDir).Begin())
+            DropdownOf(first, "Quality Dropdown").value = 1;
+        using var w = new CastleWorld(dataDir);
+        w.Engine.Quality.Level = 5;
+        w.Engine.Quality.LevelChosenForRun = true;
+        w.Begin();
+
+        Assert.Equal(5, w.Engine.Quality.Level);
+        Assert.Equal(5, DropdownOf(w, "Quality Dropdown").value);
+        Assert.Equal(1, w.Prefs.GetInt("QualityLevel", -1));
+    }
+
+    [Fact]
     public void A_quality_level_keeps_the_players_own_detail_choices()
     {
         using var w = new CastleWorld(dataDir).Begin();

@@ -146,6 +146,31 @@ public class DeviceQualitySettingsTests
         finally { Application.isHeadless = wasHeadless; }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_level_chosen_for_the_run_stands_and_the_saved_result_is_kept(bool savedResult)
+    {
+        using var rig = new QualityRig(autoStart: true);
+        byte[] saved = QualityValueWriter.ToBytes(new QualityValue { areSettingsDone = true, qualityValue = 1 });
+        if (savedResult) File.WriteAllBytes(rig.ResultFile, saved);
+        rig.Engine.Quality.Level = 5;
+        rig.Engine.Quality.LevelChosenForRun = true;
+        bool wasHeadless = Application.isHeadless;
+        Application.isHeadless = false;
+        try
+        {
+            var dq = rig.Start(MemoryFor(2));
+            rig.Host.Tick(30);
+
+            Assert.Equal(5, rig.Engine.Quality.Level);
+            Assert.False(dq.fpsCalculating);
+            if (savedResult) Assert.Equal(saved, File.ReadAllBytes(rig.ResultFile));
+            else Assert.False(File.Exists(rig.ResultFile));
+        }
+        finally { Application.isHeadless = wasHeadless; }
+    }
+
     [Fact]
     public void A_period_of_29_frames_reads_58()
     {
