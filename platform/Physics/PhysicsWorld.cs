@@ -316,13 +316,6 @@ public sealed class PhysicsWorld
 
     internal int ContactCount => contactCount;
 
-    internal int TriggerPairCount => triggerPairs.Count;
-
-
-    internal float GridCell => grid.CellSize;
-
-
-
     void Mark(ref long mark, int stage)
     {
         if (stageTicks is null) return;
