@@ -8,7 +8,7 @@ internal sealed class BehaviourTypeInfo
 {
     static readonly ConcurrentDictionary<Type, BehaviourTypeInfo> cache = new();
 
-    public bool HasFixedUpdate, HasUpdate, HasLateUpdate, HasOnGUI;
+    public bool HasFixedUpdate, HasUpdate, HasLateUpdate, HasOnGUI, HasOnTriggerEnter;
 
     public static BehaviourTypeInfo For(Type t) => cache.GetOrAdd(t, static type => new BehaviourTypeInfo
     {
@@ -16,11 +16,12 @@ internal sealed class BehaviourTypeInfo
         HasUpdate = Overrides(type, "Update"),
         HasLateUpdate = Overrides(type, "LateUpdate"),
         HasOnGUI = Overrides(type, "OnGUI"),
+        HasOnTriggerEnter = Overrides(type, "OnTriggerEnter", typeof(Physics.Collider)),
     });
 
-    static bool Overrides(Type type, string method)
+    static bool Overrides(Type type, string method, params Type[] parameters)
     {
-        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, parameters);
         return m is not null && m.DeclaringType != typeof(Behaviour);
     }
 }

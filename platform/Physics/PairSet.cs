@@ -33,6 +33,33 @@ internal sealed class PairSet
         count++;
     }
 
+    /// <summary>Grows the table ahead so that this many more keys fit without growing.</summary>
+    public void Reserve(int more)
+    {
+        while ((count + more + 1) * 2 > slots.Length) Grow();
+    }
+
+    /// <summary>
+    /// Adds a key alongside other threads adding theirs, within the room <see cref="Reserve"/> made; true if the key
+    /// was not there. The adders hand their counts in through <see cref="CountAdded"/>.
+    /// </summary>
+    public bool AddSideBySide(long key)
+    {
+        var table = slots;
+        int mask = table.Length - 1;
+        for (int i = Hash(key) & mask; ; i = (i + 1) & mask)
+        {
+            long k = Volatile.Read(ref table[i]);
+            if (k == key) return false;
+            if (k != 0) continue;
+            k = Interlocked.CompareExchange(ref table[i], key, 0);
+            if (k == 0) return true;
+            if (k == key) return false;
+        }
+    }
+
+    public void CountAdded(int keys) => Interlocked.Add(ref count, keys);
+
     static void Insert(long[] table, long key)
     {
         int mask = table.Length - 1;

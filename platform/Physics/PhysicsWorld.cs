@@ -87,7 +87,7 @@ public sealed class PhysicsWorld
         joinPiece = JoinPiece;
         integratePiece = p => { Range(p, out int from, out int to); for (int i = from; i < to; i++) if (bodyTransforms[i].parent is null) IntegrateBody(i, stepDt); };
         writePiece = p => { Range(p, out int from, out int to); for (int i = from; i < to; i++) if (bodyTransforms[i].parent is null) WriteBody(i); };
-        triggerPiece = p => { Range(p, out int from, out int to); for (int k = from; k < to; k++) triggerOverlaps[k] = TriggerState(k); };
+        triggerPiece = TriggerPiece;
     }
 
     bool Shared(int work) => work >= parallelFrom;
@@ -762,17 +762,35 @@ public sealed class PhysicsWorld
         if (shared)
         {
             Ensure(ref triggerOverlaps, n);
+            triggers.MakeRoom(n);
             RunPieces(n, triggerPiece);
         }
-        // The contacts are noted in pair order whoever tested them.
+        // The contacts that began are noted in pair order whoever tested them; the pieces have already noted
+        // every overlap for the next step.
         for (int k = 0; k < n; k++)
         {
             int state = shared ? triggerOverlaps[k] : TriggerState(k);
             if (state == 0) continue;
             int i = triggerPairs.A[k], j = triggerPairs.B[k];
-            triggers.Overlap(i, slotSerials[i], j, slotSerials[j], state == 1, colliders);
+            if (shared) { if (state == 2) triggers.Began(i, slotSerials[i], j, slotSerials[j], colliders); }
+            else triggers.Overlap(i, slotSerials[i], j, slotSerials[j], state == 1, colliders);
         }
         triggers.EndStep();
+    }
+
+    void TriggerPiece(int p)
+    {
+        Range(p, out int from, out int to);
+        int noted = 0;
+        for (int k = from; k < to; k++)
+        {
+            byte state = TriggerState(k);
+            triggerOverlaps[k] = state;
+            if (state == 0) continue;
+            int i = triggerPairs.A[k], j = triggerPairs.B[k];
+            if (triggers.NoteSideBySide(TriggerTracker.Key(slotSerials[i], slotSerials[j]))) noted++;
+        }
+        triggers.Noted(noted);
     }
 
     /// <summary>Whether a trigger pair overlaps now (1 if it did in the last step too, 2 if it just met), or 0.</summary>

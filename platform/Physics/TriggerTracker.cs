@@ -37,10 +37,27 @@ internal sealed class TriggerTracker
     /// </summary>
     public void Overlap(int slotA, int serialA, int slotB, int serialB, bool overlapped, List<Collider?> colliders)
     {
+        current.Add(Key(serialA, serialB));
+        if (!overlapped) Began(slotA, serialA, slotB, serialB, colliders);
+    }
+
+    /// <summary>Makes room for up to this many overlaps to be noted side by side.</summary>
+    public void MakeRoom(int overlaps) => current.Reserve(overlaps);
+
+    /// <summary>
+    /// Notes an overlapping pair from a helper thread, after <see cref="MakeRoom"/>; true if it was new. Which
+    /// thread notes a key first does not matter: the set is only ever asked whether it holds one.
+    /// </summary>
+    public bool NoteSideBySide(long key) => current.AddSideBySide(key);
+
+    /// <summary>Counts what the helpers noted, once per piece.</summary>
+    public void Noted(int keys) => current.CountAdded(keys);
+
+    /// <summary>Notes a contact that began, its overlap already noted.</summary>
+    public void Began(int slotA, int serialA, int slotB, int serialB, List<Collider?> colliders)
+    {
         if (serialA > serialB) { (slotA, slotB) = (slotB, slotA); (serialA, serialB) = (serialB, serialA); }
         long key = ((long)serialA << 32) | (uint)serialB;
-        current.Add(key);
-        if (overlapped) return;
         if (begunCount == begunFirst.Length)
         {
             int n = begunCount * 2;
@@ -91,7 +108,11 @@ internal sealed class TriggerTracker
         var list = go.components;
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i] is not Behaviour b || !b.isActiveAndEnabled) continue;
+            // Most of a unit's behaviours never listen for contacts; asking whether they are active would walk
+            // up their hierarchy for nothing.
+            if (list[i] is not Behaviour b) continue;
+            var info = b.typeInfo ??= BehaviourTypeInfo.For(b.GetType());
+            if (!info.HasOnTriggerEnter || !b.isActiveAndEnabled) continue;
             try { b.OnTriggerEnter(other); }
             catch (Exception ex) { Engine.Report(ex, b, "OnTriggerEnter"); }
         }

@@ -69,6 +69,34 @@ public sealed class PhysicsTriggerTests : IDisposable
         Assert.Equal("update", log[^1]);   // delivered in the step, before the frame's updates
     }
 
+    /// <summary>Listens for contacts through the override of the class it comes from.</summary>
+    class ContactListener : Behaviour
+    {
+        protected internal override void OnTriggerEnter(Collider other) => log.Add($"{GetType().Name}<-{other.name}");
+    }
+
+    sealed class InheritedContactListener : ContactListener { }
+
+    /// <summary>Has nothing to say about contacts.</summary>
+    sealed class DeafBehaviour : Behaviour { }
+
+    [Fact]
+    public void A_contact_reaches_a_listener_whose_override_it_inherits_and_only_enabled_listeners()
+    {
+        t.Ground();
+        var (_, sword) = Attacker(Vector3.Zero);
+        var target = Target(new Vector3(0, 0, 2f));
+        target.AddComponent<DeafBehaviour>();
+        target.AddComponent<InheritedContactListener>();
+        target.AddComponent<ContactListener>().enabled = false;
+        t.Tick();
+        Swing(sword, into: true);
+        t.Tick();
+        Assert.Contains("InheritedContactListener<-Sword", log);
+        Assert.DoesNotContain("ContactListener<-Sword", log);
+        Assert.Contains("Target<-Sword", log);
+    }
+
     [Theory]
     [InlineData("swing out and back")]
     [InlineData("switch the sword collider off and on")]
