@@ -677,6 +677,12 @@ public sealed class PhysicsWorld
     /// </summary>
     void SolvePositions()
     {
+        // A pair found apart whose sides have not been pushed since would be found apart again: it is passed over.
+        // A pair that pushed is looked at again in the next round, just as if every pair were.
+        var changed = bodyChanged;
+        var seen = contactSeen;
+        Array.Clear(changed, 0, staticSlot + 1);
+        int stamp = 0;
         for (int it = 0; it < positionIterations; it++)
         {
             bool any = false;
@@ -684,13 +690,18 @@ public sealed class PhysicsWorld
             {
                 ref readonly var c = ref contacts[k];
                 int bi = c.bodyA, bj = c.bodyB;
+                if (it > 0 && changed[bi] <= seen[k] && changed[bj] <= seen[k]) continue;
                 var mi = predicted[bi] + correction[bi];
                 var mj = predicted[bj] + correction[bj];
                 float depth = c.depth - Vector3.Dot(mj - mi, c.normal);
-                if (depth <= 1e-5f) continue;
+                if (depth <= 1e-5f) { seen[k] = stamp; continue; }
                 var push = c.normal * (depth * c.inverseDenominator);
                 correction[bi] -= inverseMass[bi] * push;
                 correction[bj] += inverseMass[bj] * push;
+                seen[k] = stamp;
+                stamp++;
+                changed[bi] = changed[bj] = stamp;
+                changed[staticSlot] = 0;   // the static side never moves
                 any = true;
             }
             if (!any) break;
