@@ -4,8 +4,9 @@ using Warline.Platform.Rendering;
 namespace Warline.Render.Meshes;
 
 /// <summary>
-/// The primitives on the GPU, one Raylib mesh per primitive and level of detail, with their bounding radius for
-/// culling. A mesh slot is <c>primitive × DetailLevels + detail</c>; flat primitives repeat their one mesh.
+/// The primitives on the GPU, one Raylib mesh per primitive, level of detail and surface (textured or plain, see
+/// <see cref="PrimitiveMeshBuilder.Build"/>), with their bounding radius for culling. Primitives with nothing to
+/// tell apart repeat one mesh in several slots.
 /// </summary>
 internal sealed unsafe class MeshLibrary : IDisposable
 {
@@ -17,24 +18,25 @@ internal sealed unsafe class MeshLibrary : IDisposable
     public MeshLibrary()
     {
         int count = Enum.GetValues<PrimitiveMesh>().Length;
-        meshes = new Mesh[count * Levels];
-        radius = new float[count];
+        meshes = new Mesh[count * Levels * 2];
+        radius = PrimitiveMeshBuilder.BoundingRadii();
         foreach (var kind in Enum.GetValues<PrimitiveMesh>())
         {
             if (kind == PrimitiveMesh.None) continue;
+            bool curved = PrimitiveMeshBuilder.HasDetailLevels(kind);
             for (int d = 0; d < Levels; d++)
-            {
-                if (d > 0 && !PrimitiveMeshBuilder.HasDetailLevels(kind)) { meshes[Slot(kind, d)] = meshes[Slot(kind, 0)]; continue; }
-                var data = PrimitiveMeshBuilder.Build(kind, d);
-                meshes[Slot(kind, d)] = Upload(data);
-                if (d == 0) radius[(int)kind] = data.BoundingRadius();
-            }
+                foreach (bool plain in new[] { false, true })
+                {
+                    if (!curved && (d > 0 || plain)) { meshes[Slot(kind, d, plain)] = meshes[Slot(kind, 0)]; continue; }
+                    var data = PrimitiveMeshBuilder.Build(kind, d, plain);
+                    meshes[Slot(kind, d, plain)] = Upload(data);
+                }
         }
     }
 
-    public static int Slot(PrimitiveMesh kind, int detail) => (int)kind * Levels + detail;
+    public static int Slot(PrimitiveMesh kind, int detail, bool plain = false) => ((int)kind * Levels + detail) * 2 + (plain ? 1 : 0);
 
-    public static PrimitiveMesh KindOf(int slot) => (PrimitiveMesh)(slot / Levels);
+    public static PrimitiveMesh KindOf(int slot) => (PrimitiveMesh)(slot / (Levels * 2));
 
     public Mesh this[PrimitiveMesh kind] => meshes[Slot(kind, 0)];
 
@@ -42,6 +44,9 @@ internal sealed unsafe class MeshLibrary : IDisposable
 
     /// <summary>Radius around the origin that holds the whole mesh, before scaling.</summary>
     public float Radius(PrimitiveMesh kind) => radius[(int)kind];
+
+    /// <summary>The same radii, by primitive.</summary>
+    public IReadOnlyList<float> Radii => radius;
 
     static Mesh Upload(MeshData d)
     {
@@ -67,11 +72,9 @@ internal sealed unsafe class MeshLibrary : IDisposable
 
     public void Dispose()
     {
-        for (int i = 0; i < meshes.Length; i++)
-        {
-            // Flat primitives share one mesh across their detail slots: unload it once.
-            if (meshes[i].VaoId == 0 || (i % Levels > 0 && meshes[i].VaoId == meshes[i - i % Levels].VaoId)) continue;
-            Raylib.UnloadMesh(meshes[i]);
-        }
+        // Some meshes fill several slots: unload each once.
+        var unloaded = new HashSet<uint>();
+        foreach (var mesh in meshes)
+            if (mesh.VaoId != 0 && unloaded.Add(mesh.VaoId)) Raylib.UnloadMesh(mesh);
     }
 }

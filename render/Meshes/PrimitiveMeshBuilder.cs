@@ -18,22 +18,36 @@ internal static class PrimitiveMeshBuilder
     // equally fine, so the outline shows no edge the other direction does not.
     static readonly (int slices, int stacks)[] Detail = { (16, 8), (8, 4), (4, 2) };
 
+    /// <summary>Radius around the origin that holds each primitive before scaling, by primitive; 0 for none.</summary>
+    public static float[] BoundingRadii()
+    {
+        var radii = new float[Enum.GetValues<PrimitiveMesh>().Length];
+        foreach (var kind in Enum.GetValues<PrimitiveMesh>())
+            if (kind != PrimitiveMesh.None) radii[(int)kind] = Build(kind).BoundingRadius();
+        return radii;
+    }
+
     /// <summary>True for the primitives whose curves get fewer segments at lower detail.</summary>
     public static bool HasDetailLevels(PrimitiveMesh mesh) => mesh is PrimitiveMesh.Sphere or PrimitiveMesh.Capsule or PrimitiveMesh.Cylinder or PrimitiveMesh.Cone;
 
-    public static MeshData Build(PrimitiveMesh mesh, int detail = 0)
+    /// <summary>
+    /// The vertices of a primitive at a level of detail. A plain mesh is for surfaces without a texture: where only
+    /// the texture coordinates would tell vertices apart (the seam of a curve, the pole of a sphere) it keeps one,
+    /// and a software rasteriser pays for every vertex it transforms.
+    /// </summary>
+    public static MeshData Build(PrimitiveMesh mesh, int detail = 0, bool plain = false)
     {
         var (slices, stacks) = Detail[Math.Clamp(detail, 0, DetailLevels - 1)];
-        return Build(mesh, slices, stacks);
+        return Build(mesh, slices, stacks, plain);
     }
 
-    static MeshData Build(PrimitiveMesh mesh, int slices, int stacks) => mesh switch
+    static MeshData Build(PrimitiveMesh mesh, int slices, int stacks, bool plain) => mesh switch
     {
         PrimitiveMesh.Box => Box(),
-        PrimitiveMesh.Sphere => Sphere(0f, slices, stacks),
-        PrimitiveMesh.Capsule => Sphere(0.5f, slices, stacks),
-        PrimitiveMesh.Cylinder => Cylinder(slices),
-        PrimitiveMesh.Cone => Cone(slices),
+        PrimitiveMesh.Sphere => Sphere(0f, slices, stacks, plain),
+        PrimitiveMesh.Capsule => Sphere(0.5f, slices, stacks, plain),
+        PrimitiveMesh.Cylinder => Cylinder(slices, plain),
+        PrimitiveMesh.Cone => Cone(slices, plain),
         PrimitiveMesh.Plane => Plane(),
         PrimitiveMesh.Quad => Quad(),
         _ => throw new ArgumentOutOfRangeException(nameof(mesh), mesh, "This primitive has no vertices."),
@@ -62,7 +76,7 @@ internal static class PrimitiveMeshBuilder
     }
 
     /// <summary>A sphere of diameter 1; with a stretch the two halves move apart by it, making a capsule's straight middle.</summary>
-    static MeshData Sphere(float halfStretch, int slices, int stacks)
+    static MeshData Sphere(float halfStretch, int slices, int stacks, bool plain)
     {
         var m = new MeshData();
         float totalHalf = 0.5f + halfStretch;
@@ -76,8 +90,12 @@ internal static class PrimitiveMeshBuilder
                 float theta = MathF.PI * i / stacks;
                 float offset = i < stacks / 2 || (i == stacks / 2 && copy == 0) ? halfStretch : -halfStretch;
                 var row = new int[slices + 1];
+                bool pole = i == 0 || i == stacks;
                 for (int j = 0; j <= slices; j++)
                 {
+                    // Plain: one vertex for a pole, and the seam closes on the row's first vertex. (The triangles
+                    // a shared pole would make with no area are left out below.)
+                    if (plain && (j == slices || (pole && j > 0))) { row[j] = row[0]; continue; }
                     float phi = 2f * MathF.PI * j / slices;
                     var n = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
                     var p = n * 0.5f + new Vector3(0, offset, 0);
@@ -92,13 +110,14 @@ internal static class PrimitiveMeshBuilder
         return m;
     }
 
-    static MeshData Cylinder(int slices)
+    static MeshData Cylinder(int slices, bool plain)
     {
         var m = new MeshData();
         var top = new int[slices + 1];
         var bottom = new int[slices + 1];
         for (int j = 0; j <= slices; j++)
         {
+            if (plain && j == slices) { top[j] = top[0]; bottom[j] = bottom[0]; continue; }
             float phi = 2f * MathF.PI * j / slices;
             var n = new Vector3(MathF.Cos(phi), 0, MathF.Sin(phi));
             float u = (float)j / slices;
@@ -111,34 +130,43 @@ internal static class PrimitiveMeshBuilder
         return m;
     }
 
-    static MeshData Cone(int slices)
+    static MeshData Cone(int slices, bool plain)
     {
         var m = new MeshData();
+        // Side normals lean up by the slope: height 1 over radius 0.5.
+        static Vector3 N(float phi) => new(MathF.Cos(phi), 0.5f, MathF.Sin(phi));
+        // Neighbouring slices share their rim vertex; each slice has its own apex, whose normal is its middle's.
+        var rim = new int[slices + 1];
+        for (int j = 0; j <= slices; j++)
+        {
+            if (plain && j == slices) { rim[j] = rim[0]; continue; }
+            float phi = 2f * MathF.PI * j / slices;
+            rim[j] = m.AddVertex(new Vector3(MathF.Cos(phi) * 0.5f, -0.5f, MathF.Sin(phi) * 0.5f), N(phi), new Vector2((float)j / slices, 1));
+        }
         for (int j = 0; j < slices; j++)
         {
-            float phi0 = 2f * MathF.PI * j / slices, phi1 = 2f * MathF.PI * (j + 1) / slices, mid = (phi0 + phi1) * 0.5f;
-            // Side normals lean up by the slope: height 1 over radius 0.5.
-            Vector3 N(float phi) => new(MathF.Cos(phi), 0.5f, MathF.Sin(phi));
-            int apex = m.AddVertex(new Vector3(0, 0.5f, 0), N(mid), new Vector2((float)(j + 0.5f) / slices, 0));
-            int a = m.AddVertex(new Vector3(MathF.Cos(phi0) * 0.5f, -0.5f, MathF.Sin(phi0) * 0.5f), N(phi0), new Vector2((float)j / slices, 1));
-            int b = m.AddVertex(new Vector3(MathF.Cos(phi1) * 0.5f, -0.5f, MathF.Sin(phi1) * 0.5f), N(phi1), new Vector2((float)(j + 1) / slices, 1));
-            m.AddTriangle(apex, a, b);
+            float mid = 2f * MathF.PI * (j + 0.5f) / slices;
+            int apex = m.AddVertex(new Vector3(0, 0.5f, 0), N(mid), new Vector2((j + 0.5f) / slices, 0));
+            m.AddTriangle(apex, rim[j], rim[j + 1]);
         }
         Cap(m, -0.5f, -Vector3.UnitY, slices);
         return m;
     }
 
+    /// <summary>
+    /// A flat round end: a fan from its first rim vertex, with no centre vertex. The texture is laid flat across it,
+    /// so any way of cutting it into triangles shows the same picture.
+    /// </summary>
     static void Cap(MeshData m, float y, Vector3 n, int slices)
     {
-        int centre = m.AddVertex(new Vector3(0, y, 0), n, new Vector2(0.5f, 0.5f));
-        var ring = new int[slices + 1];
-        for (int j = 0; j <= slices; j++)
+        var ring = new int[slices];
+        for (int j = 0; j < slices; j++)
         {
             float phi = 2f * MathF.PI * j / slices;
             float c = MathF.Cos(phi), s = MathF.Sin(phi);
             ring[j] = m.AddVertex(new Vector3(c * 0.5f, y, s * 0.5f), n, new Vector2(0.5f + c * 0.5f, 0.5f + s * 0.5f));
         }
-        for (int j = 0; j < slices; j++) m.AddTriangle(centre, ring[j], ring[j + 1]);
+        for (int j = 1; j + 1 < slices; j++) m.AddTriangle(ring[0], ring[j], ring[j + 1]);
     }
 
     /// <summary>10 by 10 units on the ground, cut into cells so lighting and fog interpolate smoothly.</summary>

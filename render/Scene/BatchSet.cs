@@ -32,10 +32,28 @@ internal sealed class BatchSet
             {
                 index.Remove((b.Slot, b.Material));
                 batches.RemoveAt(i);
+                b.Dropped = true;
             }
         }
         last = null;
         InstanceCount = 0;
+    }
+
+    /// <summary>
+    /// Adds an instance, trying first the batch <paramref name="memo"/> names (where this renderer went last frame)
+    /// and leaving there the batch it went to.
+    /// </summary>
+    public void Add(ref DrawBatch? memo, int slot, PrimitiveMesh mesh, Material material, in Matrix4x4 model)
+    {
+        var b = memo;
+        if (b is null || b.Dropped || !ReferenceEquals(b.Owner, this) || b.Slot != slot || !ReferenceEquals(b.Material, material))
+        {
+            Add(slot, mesh, material, model);
+            memo = last;
+            return;
+        }
+        b.Add(model);
+        InstanceCount++;
     }
 
     public void Add(int slot, PrimitiveMesh mesh, Material material, in Matrix4x4 model)
@@ -46,7 +64,7 @@ internal sealed class BatchSet
         {
             if (!index.TryGetValue((slot, material), out b))
             {
-                b = new DrawBatch(slot, mesh, material);
+                b = new DrawBatch(slot, mesh, material, this);
                 index.Add((slot, material), b);
                 batches.Add(b);
             }

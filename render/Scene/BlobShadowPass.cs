@@ -27,11 +27,15 @@ internal sealed class BlobShadowPass
     readonly List<Blob> blobs = new();
     readonly List<Ground> grounds = new();
 
+    Transform? lastRoot;
+    int lastIndex;
+
     public int Count => blobs.Count;
 
     public void Clear()
     {
         byRoot.Clear();
+        lastRoot = null;
         blobs.Clear();
         grounds.Clear();
     }
@@ -54,12 +58,17 @@ internal sealed class BlobShadowPass
     public void AddPart(Transform root, Vector3 centre, float radius)
     {
         float footprint = MathF.Min(radius, 0.35f);
-        if (!byRoot.TryGetValue(root, out int i))
+        // A model's parts mostly come one after another: try the model of the last part first.
+        int i;
+        if (ReferenceEquals(root, lastRoot)) i = lastIndex;
+        else if (!byRoot.TryGetValue(root, out i))
         {
             i = blobs.Count;
             byRoot.Add(root, i);
             blobs.Add(new Blob { MinX = float.MaxValue, MaxX = float.MinValue, MinZ = float.MaxValue, MaxZ = float.MinValue, Bottom = float.MaxValue });
         }
+        lastRoot = root;
+        lastIndex = i;
         var b = blobs[i];
         b.MinX = MathF.Min(b.MinX, centre.X - footprint);
         b.MaxX = MathF.Max(b.MaxX, centre.X + footprint);

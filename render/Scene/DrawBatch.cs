@@ -14,9 +14,14 @@ internal sealed class DrawBatch
     public int Count;
     /// <summary>Frames in a row this batch stayed empty; long-unused batches are dropped.</summary>
     public int IdleFrames;
+    /// <summary>True once its set has let it go: nothing may be added any more.</summary>
+    public bool Dropped;
+    /// <summary>The set it belongs to, if any.</summary>
+    public readonly object? Owner;
 
-    public DrawBatch(int slot, PrimitiveMesh mesh, Material material)
+    public DrawBatch(int slot, PrimitiveMesh mesh, Material material, object? owner = null)
     {
+        Owner = owner;
         Slot = slot;
         Mesh = mesh;
         Material = material;

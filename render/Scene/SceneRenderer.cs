@@ -190,7 +190,7 @@ internal sealed class SceneRenderer : IDisposable
     static readonly float[] DetailThresholds = { 10f, 3f };
 
     /// <summary>Parts smaller than this (projected radius in pixels) would cover no pixel centre: they are not drawn.</summary>
-    const float SmallestDrawn = 0.3f;
+    public const float SmallestDrawn = 0.3f;
 
     public static int DetailFor(float pixelRadius)
     {
@@ -199,6 +199,12 @@ internal sealed class SceneRenderer : IDisposable
         return d;
     }
 
+    readonly RendererScan scan = new();
+    // The batch each renderer went to last time, by its place in the renderer list: most go to the same one again,
+    // which saves looking the batch up.
+    DrawBatch?[] lastBatch = Array.Empty<DrawBatch?>();
+    DrawBatch?[][] lastCasterBatch = { Array.Empty<DrawBatch?>(), Array.Empty<DrawBatch?>(), Array.Empty<DrawBatch?>(), Array.Empty<DrawBatch?>() };
+
     void Gather(RenderWorld world, Frustum view, bool mapped, bool blobbed, Vector3 camPos, float shadowDistance, float pixelsPerUnit)
     {
         opaque.Clear();
@@ -206,40 +212,34 @@ internal sealed class SceneRenderer : IDisposable
         shadows.ClearCasters();
         blobs.Clear();
         var renderers = world.Renderers;
-        float blobReach2 = MathF.Max(shadowDistance, 1f) * MathF.Max(shadowDistance, 1f);
-        var camPosGl = GlSpace.Point(camPos);
-        for (int i = 0; i < renderers.Count; i++)
+        float reach = MathF.Max(shadowDistance, 1f);
+        scan.Run(renderers, meshes.Radii, shadows, new RendererScan.FrameInputs
         {
-            var r = renderers[i];
-            var mesh = r.mesh;
-            if (!r.enabled || mesh == PrimitiveMesh.None) continue;
-            var mat = r.material;
-            if (mat is null) continue;
-            var worldM = r.transform.localToWorldMatrix;
-            var model = GlSpace.Model(worldM);
-            var centreGl = new Vector3(model.M14, model.M24, model.M34);
-            float radius = meshes.Radius(mesh) * ShadowMapper.MaxScale(model);
-            bool visible = view.Intersects(centreGl, radius);
-            int detail = 0;
-            if (visible || mapped)
+            View = view, Mapped = mapped, Blobbed = blobbed, CameraPosition = camPos, PixelsPerUnit = pixelsPerUnit, BlobReachSquared = reach * reach,
+        });
+        int n = scan.Count;
+        if (lastBatch.Length < n) Array.Resize(ref lastBatch, Math.Max(n, lastBatch.Length * 2));
+        if (mapped)
+            for (int c = 0; c < lastCasterBatch.Length; c++)
+                if (lastCasterBatch[c].Length < n) Array.Resize(ref lastCasterBatch[c], Math.Max(n, lastCasterBatch[c].Length * 2));
+        var flagsOf = scan.Flags;
+        for (int i = 0; i < n; i++)
+        {
+            byte flags = flagsOf[i];
+            if (flags == 0) continue;
+            var mat = scan.Materials[i]!;
+            var mesh = scan.Meshes[i];
+            ref readonly var model = ref scan.Models[i];
+            int slot = scan.Slots[i];
+            if ((flags & RendererScan.Visible) != 0) (mat.transparent ? seeThrough : opaque).Add(ref lastBatch[i], slot, mesh, mat, model);
+            if ((flags & RendererScan.Caster) != 0)
             {
-                float pixelsPerUnitHere = pixelsPerUnit / MathF.Max(Vector3.Distance(centreGl, camPosGl), 0.01f);
-                if (PrimitiveMeshBuilder.HasDetailLevels(mesh)) detail = DetailFor(CurveRadius(mesh, model) * pixelsPerUnitHere);
-                if (radius * pixelsPerUnitHere < SmallestDrawn) visible = false;
+                shadows.AddCaster(scan.Cascades[i], scan.CasterSlots[i], mesh, mat, model, lastCasterBatch, i);
             }
-            if (visible) (mat.transparent ? seeThrough : opaque).Add(MeshLibrary.Slot(mesh, detail), mesh, mat, model);
-            if (!r.castShadows) continue;
-            // Shadows are soft-edged and seen at a slant: a step less detail never shows.
-            if (mapped && !mat.transparent)
-                shadows.AddCaster(centreGl, radius, MeshLibrary.Slot(mesh, Math.Max(detail, 1)), mesh, mat, model);
-            if (blobbed)
-            {
-                var centre = new Vector3(worldM.M41, worldM.M42, worldM.M43);
-                if (mesh == PrimitiveMesh.Plane || IsFlatBox(mesh, worldM))
-                    blobs.AddGround(centre, HalfExtents(mesh, worldM));
-                else if (Vector3.DistanceSquared(centre, camPos) < blobReach2)
-                    blobs.AddPart(r.transform.root, centre, radius);
-            }
+            if ((flags & RendererScan.BlobGround) != 0)
+                blobs.AddGround(new Vector3(model.M14, model.M24, -model.M34), scan.GroundExtents[i]);
+            else if ((flags & RendererScan.BlobPart) != 0)
+                blobs.AddPart(scan.Roots[i]!, new Vector3(model.M14, model.M24, -model.M34), scan.Radii[i]);
         }
     }
 
@@ -257,11 +257,11 @@ internal sealed class SceneRenderer : IDisposable
         return 0.5f * r;
     }
 
-    static bool IsFlatBox(PrimitiveMesh mesh, in Matrix4x4 m) =>
+    public static bool IsFlatBox(PrimitiveMesh mesh, in Matrix4x4 m) =>
         mesh == PrimitiveMesh.Box && MathF.Abs(m.M21) < 1e-3f && MathF.Abs(m.M23) < 1e-3f
         && new Vector3(m.M21, m.M22, m.M23).Length() * 4f < MathF.Min(new Vector3(m.M11, m.M12, m.M13).Length(), new Vector3(m.M31, m.M32, m.M33).Length());
 
-    static Vector3 HalfExtents(PrimitiveMesh mesh, in Matrix4x4 m)
+    public static Vector3 HalfExtents(PrimitiveMesh mesh, in Matrix4x4 m)
     {
         float size = mesh == PrimitiveMesh.Plane ? 10f : 1f;
         // The extents of the rotated axes, projected on the world axes.

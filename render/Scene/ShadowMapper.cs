@@ -69,11 +69,20 @@ internal sealed class ShadowMapper : IDisposable
         foreach (var set in casters) set.Clear();
     }
 
-    /// <summary>Adds a caster to every cascade its bounding sphere (OpenGL space) reaches.</summary>
-    public void AddCaster(Vector3 centre, float radius, int slot, Platform.Rendering.PrimitiveMesh mesh, Platform.Rendering.Material material, in Matrix4x4 model)
+    /// <summary>Bit c set: a bounding sphere (OpenGL space) reaches cascade c. Only reads, so threads may ask at once.</summary>
+    public byte CascadesReached(Vector3 centre, float radius)
+    {
+        int mask = 0;
+        for (int c = 0; c < Frame.CascadeCount; c++)
+            if (cullers[c].Intersects(centre, radius)) mask |= 1 << c;
+        return (byte)mask;
+    }
+
+    /// <summary>Adds a caster to the cascades of <paramref name="cascades"/>, remembering per renderer (index) the batch it went to.</summary>
+    public void AddCaster(byte cascades, int slot, Platform.Rendering.PrimitiveMesh mesh, Platform.Rendering.Material material, in Matrix4x4 model, DrawBatch?[][] memo, int index)
     {
         for (int c = 0; c < Frame.CascadeCount; c++)
-            if (cullers[c].Intersects(centre, radius)) casters[c].Add(slot, mesh, material, model);
+            if ((cascades & (1 << c)) != 0) casters[c].Add(ref memo[c][index], slot, mesh, material, model);
     }
 
     /// <summary>Draws each cascade's casters into its tile: instanced, or one call per part.</summary>

@@ -6,11 +6,12 @@ namespace Warline.Render.Tests;
 
 public sealed class PrimitiveMeshTests
 {
-    public static TheoryData<PrimitiveMesh, int> Closed()
+    public static TheoryData<PrimitiveMesh, int, bool> Closed()
     {
-        var d = new TheoryData<PrimitiveMesh, int>();
+        var d = new TheoryData<PrimitiveMesh, int, bool>();
         foreach (var m in new[] { PrimitiveMesh.Box, PrimitiveMesh.Sphere, PrimitiveMesh.Capsule, PrimitiveMesh.Cylinder, PrimitiveMesh.Cone })
-            for (int detail = 0; detail < PrimitiveMeshBuilder.DetailLevels; detail++) d.Add(m, detail);
+            for (int detail = 0; detail < PrimitiveMeshBuilder.DetailLevels; detail++)
+                foreach (bool plain in new[] { false, true }) d.Add(m, detail, plain);
         return d;
     }
 
@@ -29,11 +30,11 @@ public sealed class PrimitiveMeshTests
 
     [Theory]
     [MemberData(nameof(Closed))]
-    public void Every_triangle_of_a_closed_primitive_faces_outward_after_the_mirror(PrimitiveMesh kind, int detail)
+    public void Every_triangle_of_a_closed_primitive_faces_outward_after_the_mirror(PrimitiveMesh kind, int detail, bool plain)
     {
         // The primitives are convex around their origin: a front face must turn away from it, or back-face
         // culling would show the inside of the model.
-        var m = PrimitiveMeshBuilder.Build(kind, detail);
+        var m = PrimitiveMeshBuilder.Build(kind, detail, plain);
         Assert.True(m.TriangleCount > 0);
         for (int t = 0; t < m.TriangleCount; t++)
         {
@@ -45,10 +46,10 @@ public sealed class PrimitiveMeshTests
 
     [Theory]
     [MemberData(nameof(Closed))]
-    public void A_closed_primitive_has_no_holes(PrimitiveMesh kind, int detail)
+    public void A_closed_primitive_has_no_holes(PrimitiveMesh kind, int detail, bool plain)
     {
         // Every edge, with vertices merged by position, belongs to exactly two triangles.
-        var m = PrimitiveMeshBuilder.Build(kind, detail);
+        var m = PrimitiveMeshBuilder.Build(kind, detail, plain);
         var ids = new Dictionary<(int, int, int), int>();
         int Id(Vector3 p)
         {
@@ -108,5 +109,42 @@ public sealed class PrimitiveMeshTests
         foreach (var kind in new[] { PrimitiveMesh.Sphere, PrimitiveMesh.Capsule, PrimitiveMesh.Cylinder, PrimitiveMesh.Cone })
             for (int d = 1; d < PrimitiveMeshBuilder.DetailLevels; d++)
                 Assert.True(PrimitiveMeshBuilder.Build(kind, d).VertexCount < PrimitiveMeshBuilder.Build(kind, d - 1).VertexCount, $"{kind} at detail {d}");
+    }
+
+    /// <summary>Each triangle as its three corners (position and normal, rounded), starting from the smallest corner.</summary>
+    static List<string> Triangles(MeshData m)
+    {
+        string Corner(int i)
+        {
+            // Rounded, and -0 made 0: a seam's last column sits at sin(2π), a hair below zero.
+            static float R(float v, int digits) => MathF.Round(v, digits) + 0f;
+            var p = m.Positions[i];
+            var n = m.Normals[i];
+            return FormattableString.Invariant($"{R(p.X, 3):0.000},{R(p.Y, 3):0.000},{R(p.Z, 3):0.000}/{R(n.X, 2):0.00},{R(n.Y, 2):0.00},{R(n.Z, 2):0.00}");
+        }
+        var list = new List<string>();
+        for (int t = 0; t < m.TriangleCount; t++)
+        {
+            var c = new[] { Corner(m.Indices[t * 3]), Corner(m.Indices[t * 3 + 1]), Corner(m.Indices[t * 3 + 2]) };
+            int first = Array.IndexOf(c, c.Min(StringComparer.Ordinal));
+            // Rotate, keeping the winding.
+            list.Add(string.Join(" ", c[first], c[(first + 1) % 3], c[(first + 2) % 3]));
+        }
+        list.Sort(StringComparer.Ordinal);
+        return list;
+    }
+
+    [Theory]
+    [MemberData(nameof(Closed))]
+    public void A_plain_primitive_draws_the_same_triangles_from_fewer_vertices(PrimitiveMesh kind, int detail, bool plain)
+    {
+        // Plain meshes stand in for textured ones on surfaces without a texture: the same lit shape, corner by
+        // corner; only the texture coordinates may differ.
+        if (!plain) return;
+        var textured = PrimitiveMeshBuilder.Build(kind, detail);
+        var bare = PrimitiveMeshBuilder.Build(kind, detail, plain: true);
+        Assert.Equal(Triangles(textured), Triangles(bare));
+        if (PrimitiveMeshBuilder.HasDetailLevels(kind))
+            Assert.True(bare.VertexCount < textured.VertexCount, $"{kind} at detail {detail}: {bare.VertexCount} vertices, textured {textured.VertexCount}");
     }
 }

@@ -1,0 +1,136 @@
+using System.Numerics;
+using Warline.Platform.Rendering;
+using Warline.Render.Meshes;
+using Transform = Warline.Platform.Core.Transform;
+
+namespace Warline.Render.Scene;
+
+/// <summary>
+/// The first step of gathering a frame: for each renderer, its model matrix, whether it is seen, its level of
+/// detail, the shadow cascades it reaches and its part in blob shadows. Each renderer is looked at on its own and
+/// only read from, so large scenes are split across threads; sorting the results into batches stays on one thread
+/// and in the renderers' order.
+/// </summary>
+internal sealed class RendererScan
+{
+    public const byte Visible = 1, Caster = 2, BlobGround = 4, BlobPart = 8;
+
+    /// <summary>Below this many renderers one thread does it all: handing out the work would cost more than it saves.</summary>
+    const int ParallelFrom = 2048;
+    const int ChunkSize = 512;
+
+    public Matrix4x4[] Models = Array.Empty<Matrix4x4>();
+    public int[] Slots = Array.Empty<int>();
+    /// <summary>The mesh a renderer casts its shadow with: shadows are soft-edged and seen at a slant, so a step less detail never shows.</summary>
+    public int[] CasterSlots = Array.Empty<int>();
+    public float[] Radii = Array.Empty<float>();
+    public byte[] Flags = Array.Empty<byte>();
+    /// <summary>Bit c set: the renderer's bounding sphere reaches shadow cascade c.</summary>
+    public byte[] Cascades = Array.Empty<byte>();
+    /// <summary>The model a blob-shadow part belongs to, and the half extents of a blob ground.</summary>
+    public Transform?[] Roots = Array.Empty<Transform?>();
+    public Material?[] Materials = Array.Empty<Material?>();
+    public PrimitiveMesh[] Meshes = Array.Empty<PrimitiveMesh>();
+    public Vector3[] GroundExtents = Array.Empty<Vector3>();
+
+    public int Count { get; private set; }
+
+    /// <summary>What the scan needs to know about the frame.</summary>
+    public struct FrameInputs
+    {
+        public Frustum View;
+        public bool Mapped, Blobbed;
+        public Vector3 CameraPosition;   // our world space
+        public float PixelsPerUnit;
+        public float BlobReachSquared;
+    }
+
+    public void Run(IReadOnlyList<MeshRenderer> renderers, IReadOnlyList<float> radii, ShadowMapper shadows, in FrameInputs frame)
+    {
+        int n = renderers.Count;
+        Count = n;
+        if (Models.Length < n)
+        {
+            int size = Math.Max(n, Models.Length * 2);
+            Array.Resize(ref Models, size);
+            Array.Resize(ref Slots, size);
+            Array.Resize(ref CasterSlots, size);
+            Array.Resize(ref Radii, size);
+            Array.Resize(ref Flags, size);
+            Array.Resize(ref Cascades, size);
+            Array.Resize(ref Roots, size);
+            Array.Resize(ref Materials, size);
+            Array.Resize(ref Meshes, size);
+            Array.Resize(ref GroundExtents, size);
+        }
+        var inputs = frame;
+        if (n < ParallelFrom)
+        {
+            Scan(renderers, radii, shadows, inputs, 0, n);
+            return;
+        }
+        int chunks = (n + ChunkSize - 1) / ChunkSize;
+        Parallel.For(0, chunks, c => Scan(renderers, radii, shadows, inputs, c * ChunkSize, Math.Min(n, (c + 1) * ChunkSize)));
+    }
+
+    void Scan(IReadOnlyList<MeshRenderer> renderers, IReadOnlyList<float> radii, ShadowMapper shadows, in FrameInputs frame, int from, int to)
+    {
+        var camPosGl = GlSpace.Point(frame.CameraPosition);
+        for (int i = from; i < to; i++)
+        {
+            var r = renderers[i];
+            Flags[i] = 0;
+            Roots[i] = null;
+            var mesh = r.mesh;
+            if (!r.enabled || mesh == PrimitiveMesh.None) continue;
+            var mat = r.material;
+            if (mat is null) continue;
+            // Reads the world placement without caching it: other threads may be reading the same parents.
+            var worldM = r.transform.ReadWorld();
+            var model = GlSpace.Model(worldM);
+            var centreGl = new Vector3(model.M14, model.M24, model.M34);
+            float radius = radii[(int)mesh] * ShadowMapper.MaxScale(model);
+            bool visible = frame.View.Intersects(centreGl, radius);
+            int detail = 0;
+            if (visible || frame.Mapped)
+            {
+                float pixelsPerUnitHere = frame.PixelsPerUnit / MathF.Max(Vector3.Distance(centreGl, camPosGl), 0.01f);
+                if (PrimitiveMeshBuilder.HasDetailLevels(mesh)) detail = SceneRenderer.DetailFor(SceneRenderer.CurveRadius(mesh, model) * pixelsPerUnitHere);
+                if (radius * pixelsPerUnitHere < SceneRenderer.SmallestDrawn) visible = false;
+            }
+            byte flags = visible ? Visible : (byte)0;
+            Models[i] = model;
+            Materials[i] = mat;
+            Meshes[i] = mesh;
+            // Without a texture the coordinates no vertex needs only for them go.
+            bool plain = string.IsNullOrEmpty(mat.texture);
+            Slots[i] = MeshLibrary.Slot(mesh, detail, plain);
+            CasterSlots[i] = MeshLibrary.Slot(mesh, Math.Max(detail, 1), plain: true);
+            Radii[i] = radius;
+            if (r.castShadows)
+            {
+                if (frame.Mapped && !mat.transparent)
+                {
+                    byte mask = shadows.CascadesReached(centreGl, radius);
+                    Cascades[i] = mask;
+                    if (mask != 0) flags |= Caster;
+                }
+                if (frame.Blobbed)
+                {
+                    var centre = new Vector3(worldM.M41, worldM.M42, worldM.M43);
+                    if (mesh == PrimitiveMesh.Plane || SceneRenderer.IsFlatBox(mesh, worldM))
+                    {
+                        flags |= BlobGround;
+                        GroundExtents[i] = SceneRenderer.HalfExtents(mesh, worldM);
+                    }
+                    else if (Vector3.DistanceSquared(centre, frame.CameraPosition) < frame.BlobReachSquared)
+                    {
+                        flags |= BlobPart;
+                        Roots[i] = r.transform.root;
+                    }
+                }
+            }
+            Flags[i] = flags;
+        }
+    }
+}

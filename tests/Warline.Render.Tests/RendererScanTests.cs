@@ -1,0 +1,88 @@
+using System.Numerics;
+using Warline.Platform.Core;
+using Warline.Platform.Rendering;
+using Warline.Render.Meshes;
+using Warline.Render.Scene;
+using Material = Warline.Platform.Rendering.Material;
+
+namespace Warline.Render.Tests;
+
+public sealed class RendererScanTests
+{
+    /// <summary>
+    /// Units of three parts in rows, some in front of a camera at the origin looking along +Z, some behind it; every
+    /// seventh unit's body is switched off. The head is textured, the rest plain.
+    /// </summary>
+    static (Camera cam, List<GameObject> units) Build(int count)
+    {
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        var plain = new Material { name = "Cloth" };
+        var textured = new Material { name = "Helmet", texture = "metal" };
+        var units = new List<GameObject>();
+        for (int i = 0; i < count; i++)
+        {
+            var unit = new GameObject("Unit");
+            float z = i % 2 == 0 ? 10 + i % 40 : -10 - i % 40;
+            unit.transform.localPosition = new Vector3((i / 2 % 30 - 15) * 0.7f, 0, z);
+            unit.transform.localRotation = MathUtil.Euler(new Vector3(0, i * 7 % 360, 0));
+            (PrimitiveMesh mesh, Vector3 pos, Material mat)[] parts =
+            {
+                (PrimitiveMesh.Capsule, new(0, 1, 0), plain), (PrimitiveMesh.Sphere, new(0, 1.7f, 0), textured), (PrimitiveMesh.Box, new(0.3f, 1, 0.2f), plain),
+            };
+            foreach (var (mesh, pos, mat) in parts)
+            {
+                var part = new GameObject("Part");
+                part.transform.SetParent(unit.transform, false);
+                part.transform.localPosition = pos;
+                part.transform.localScale = new Vector3(0.5f, 0.6f, 0.4f);
+                var r = part.AddComponent<MeshRenderer>();
+                r.mesh = mesh;
+                r.material = mat;
+                if (mesh == PrimitiveMesh.Capsule && i % 7 == 0) r.enabled = false;
+            }
+            units.Add(unit);
+        }
+        return (cam, units);
+    }
+
+    [Theory]
+    // Few renderers are scanned on one thread, many split across threads: both must see every renderer.
+    [InlineData(40)]
+    [InlineData(3000)]
+    public void Every_renderer_gets_its_own_placement_visibility_and_mesh(int count)
+    {
+        using var t = new TempEngine();
+        var (cam, _) = Build(count);
+        var view = GlSpace.View(cam.transform.position, cam.transform.rotation);
+        var proj = GlSpace.Perspective(60, 16f / 9f, 0.3f, 1000f);
+        var scan = new RendererScan();
+        scan.Run(t.Engine.RenderWorld.Renderers, PrimitiveMeshBuilder.BoundingRadii(), new ShadowMapper(), new RendererScan.FrameInputs
+        {
+            View = Frustum.From(GlSpace.Multiply(proj, view)), CameraPosition = cam.transform.position, PixelsPerUnit = 600, BlobReachSquared = 1,
+        });
+        var renderers = t.Engine.RenderWorld.Renderers;
+        Assert.Equal(renderers.Count, scan.Count);
+        int seen = 0;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            bool visible = (scan.Flags[i] & RendererScan.Visible) != 0;
+            if (!r.enabled)
+            {
+                Assert.False(visible, $"renderer {i} is switched off but drawn");
+                continue;
+            }
+            // The placement read without the cache is the one the transform keeps.
+            var expected = GlSpace.Model(r.transform.localToWorldMatrix);
+            Assert.True(MathF.Abs(expected.M14 - scan.Models[i].M14) < 1e-4f && MathF.Abs(expected.M34 - scan.Models[i].M34) < 1e-4f
+                && MathF.Abs(expected.M11 - scan.Models[i].M11) < 1e-4f && MathF.Abs(expected.M23 - scan.Models[i].M23) < 1e-4f, $"renderer {i} is placed wrong");
+            bool inFront = r.transform.position.Z > 0;
+            Assert.True(visible == inFront, $"renderer {i} at z {r.transform.position.Z:0.0}: drawn {visible}");
+            if (visible) seen++;
+            bool plain = string.IsNullOrEmpty(r.material.texture);
+            int detail = scan.Slots[i] / 2 % PrimitiveMeshBuilder.DetailLevels;
+            Assert.Equal(MeshLibrary.Slot(r.mesh, detail, plain), scan.Slots[i]);
+        }
+        Assert.True(seen > count, $"only {seen} parts of {count} units in view");
+    }
+}

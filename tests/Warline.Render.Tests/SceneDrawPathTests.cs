@@ -1,0 +1,145 @@
+using System.Numerics;
+using Raylib_cs;
+using Warline.Platform.Core;
+using Warline.Platform.Rendering;
+using Warline.Render.Scene;
+using Warline.Render.Textures;
+using Material = Warline.Platform.Rendering.Material;
+
+namespace Warline.Render.Tests;
+
+/// <summary>
+/// Opens a real window (Xvfb on CI) and draws one army both ways, instanced and one call per part: the two
+/// pictures must agree, and show the army.
+/// </summary>
+public sealed class SceneDrawPathTests
+{
+    const int Width = 640, Height = 360;
+
+    static bool NoDisplay =>
+        string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>Blue units of curved and flat parts, some textured, on a grass ground, under a sun, seen from behind and above.</summary>
+    static void BuildArmy()
+    {
+        var ground = new GameObject("Ground");
+        ground.transform.localScale = new Vector3(6, 1, 6);
+        var g = ground.AddComponent<MeshRenderer>();
+        g.mesh = PrimitiveMesh.Plane;
+        g.material = new Material { color = new Platform.Core.Color(0.42f, 0.66f, 0.31f), texture = "grass", tiling = 8 };
+        var sun = new GameObject("Sun");
+        sun.transform.localEulerAngles = new Vector3(50, -30, 0);
+        sun.AddComponent<Light>();
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        cam.AddComponent<Camera>().fieldOfView = 55;
+        cam.transform.localPosition = new Vector3(0, 9, -16);
+        cam.transform.LookAt(new Vector3(0, 0, 2));
+
+        var body = new Material { color = new Platform.Core.Color(0.2f, 0.4f, 0.85f) };
+        var helmet = new Material { color = new Platform.Core.Color(0.7f, 0.72f, 0.78f), texture = "metal" };
+        var shield = new Material { color = new Platform.Core.Color(0.3f, 0.35f, 0.7f), texture = "wood" };
+        var wood = new Material { color = new Platform.Core.Color(0.55f, 0.38f, 0.2f) };
+        (PrimitiveMesh mesh, Vector3 pos, Vector3 scale, Material mat)[] parts =
+        {
+            (PrimitiveMesh.Capsule, new(0, 0.95f, 0), new(0.6f, 0.45f, 0.45f), body),
+            (PrimitiveMesh.Sphere, new(0, 1.62f, 0), new(0.38f, 0.38f, 0.38f), body),
+            (PrimitiveMesh.Cone, new(0, 1.88f, 0), new(0.42f, 0.3f, 0.42f), helmet),
+            (PrimitiveMesh.Box, new(-0.38f, 1.0f, 0.2f), new(0.08f, 0.6f, 0.5f), shield),
+            (PrimitiveMesh.Cylinder, new(0.38f, 1.1f, 0.3f), new(0.06f, 1.6f, 0.06f), wood),
+        };
+        for (int i = 0; i < 48; i++)
+        {
+            var unit = new GameObject("Unit");
+            // Near rows get full detail, far ones the coarser levels.
+            unit.transform.localPosition = new Vector3((i % 8 - 3.5f) * 1.3f, 0, (i / 8) * 2.5f - 2);
+            unit.transform.localRotation = MathUtil.Euler(new Vector3(0, i * 23 % 360, 0));
+            foreach (var (mesh, pos, scale, mat) in parts)
+            {
+                var part = new GameObject("Part");
+                part.transform.SetParent(unit.transform, false);
+                part.transform.localPosition = pos;
+                part.transform.localScale = scale;
+                var r = part.AddComponent<MeshRenderer>();
+                r.mesh = mesh;
+                r.material = mat;
+            }
+        }
+    }
+
+    static Raylib_cs.Color[] Draw(SceneRenderer scene, Engine engine, bool instanced)
+    {
+        scene.Instanced = instanced;
+        Raylib.BeginDrawing();
+        scene.Draw(engine, Width, Height);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        try
+        {
+            var pixels = new Raylib_cs.Color[image.Width * image.Height];
+            for (int y = 0; y < image.Height; y++)
+                for (int x = 0; x < image.Width; x++) pixels[y * image.Width + x] = Raylib.GetImageColor(image, x, y);
+            return pixels;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    [Theory]
+    // Blob shadows, and a shadow map with its own instanced and per-part passes.
+    [InlineData(2)]
+    [InlineData(4)]
+    public void Instanced_and_per_part_drawing_make_the_same_picture(int quality)
+    {
+        if (NoDisplay)
+        {
+            Assert.True(Environment.GetEnvironmentVariable("WARLINE_REQUIRE_DISPLAY") is null, "WARLINE_REQUIRE_DISPLAY is set but there is no display");
+            return;
+        }
+        using var t = new TempEngine();
+        t.Engine.ScreenSize = new Vector2(Width, Height);
+        t.Engine.Quality.Level = quality;
+        BuildArmy();
+        t.Host.Tick();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.InitWindow(Width, Height, "draw paths");
+        try
+        {
+            var textures = new TextureLibrary();
+            var scene = new SceneRenderer(textures);
+            try
+            {
+                Draw(scene, t.Engine, instanced: true);   // textures settle on the first frame
+                var instanced = Draw(scene, t.Engine, instanced: true);
+                int drawnInstanced = scene.Stats.Instances;
+                var perPart = Draw(scene, t.Engine, instanced: false);
+                Assert.Equal(drawnInstanced, scene.Stats.Instances);
+                Assert.Equal(Width * Height, instanced.Length);
+
+                // The army's blue shows over a good part of the picture.
+                int blue = instanced.Count(c => c.B > c.R + 40 && c.B > c.G + 20);
+                Assert.True(blue > Width * Height / 50, $"only {blue} blue pixels: the army is missing");
+                int differing = 0;
+                for (int i = 0; i < instanced.Length; i++)
+                {
+                    var a = instanced[i];
+                    var b = perPart[i];
+                    if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 24) differing++;
+                }
+                // Rounding may move an edge pixel here and there, nothing more.
+                Assert.True(differing < instanced.Length / 500, $"{differing} pixels differ between instanced and per-part drawing");
+            }
+            finally
+            {
+                scene.Dispose();
+                textures.Dispose();
+            }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+}
