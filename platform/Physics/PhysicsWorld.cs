@@ -481,6 +481,7 @@ public sealed class PhysicsWorld
         Mark(ref mark, 7);
         largeCount = large;
         findTotal = grid.Count + grid.OversizeCount;
+        findUnits = grid.Count + (long)OversizeWeight * grid.OversizeCount;
         int pieces = shared ? workers.Pieces : 1;
         if (batches.Length < pieces + 1)
         {
@@ -543,6 +544,23 @@ public sealed class PhysicsWorld
 
     ContactBatch[] batches = Array.Empty<ContactBatch>();
     int batchCount, largeCount, findTotal;
+    long findUnits;
+
+    /// <summary>
+    /// About how many of the grid's boxes one box kept beside the grid weighs in the broad phase: it looks through
+    /// several rows, and tipped units are shapes with more to work out. The pieces are cut by this weight, so those
+    /// boxes, which come last, are not all left to the last piece to be claimed.
+    /// </summary>
+    const int OversizeWeight = 8;
+
+    /// <summary>Where the broad phase's piece p starts among the grid's boxes followed by those beside it.</summary>
+    int FindBoundary(int p)
+    {
+        long units = findUnits * p / batchCount;
+        int inGrid = grid.Count;
+        if (units <= inGrid) return (int)units;
+        return inGrid + (int)((units - inGrid + OversizeWeight - 1) / OversizeWeight);
+    }
     int[] contactOffsets = Array.Empty<int>(), triggerOffsets = Array.Empty<int>();
 
     void JoinPiece(int p)
@@ -561,7 +579,7 @@ public sealed class PhysicsWorld
     {
         var batch = batches[p];
         batch.Clear();
-        int from = (int)((long)findTotal * p / batchCount), to = (int)((long)findTotal * (p + 1) / batchCount);
+        int from = FindBoundary(p), to = FindBoundary(p + 1);
         var sink = new ContactSink(this, batch);
         int inGrid = grid.Count;
         if (from < inGrid) grid.Pairs(from, Math.Min(to, inGrid), boxes, colliderBody, largeIds, largeCount, ref sink);
@@ -854,10 +872,11 @@ public sealed class PhysicsWorld
     bool TriggersOverlap(int k)
     {
         int i = triggerPairs.A[k], j = triggerPairs.B[k];
-        ref readonly var a = ref shapes[i];
-        ref readonly var b = ref shapes[j];
-        if (a.min.X > b.max.X || b.min.X > a.max.X || a.min.Z > b.max.Z || b.min.Z > a.max.Z || a.min.Y > b.max.Y || b.min.Y > a.max.Y) return false;
-        return Narrowphase.Penetration(a, Vector3.Zero, b, Vector3.Zero, out _, out _);
+        // The boxes of the final shapes sit packed apart from the shapes: most pairs end here, having read less.
+        ref readonly var a = ref queryBoxes[i];
+        ref readonly var b = ref queryBoxes[j];
+        if ((a.min.X > b.max.X) | (b.min.X > a.max.X) | (a.min.Z > b.max.Z) | (b.min.Z > a.max.Z) | (a.min.Y > b.max.Y) | (b.min.Y > a.max.Y)) return false;
+        return Narrowphase.Penetration(shapes[i], Vector3.Zero, shapes[j], Vector3.Zero, out _, out _);
     }
 
     // ---- Queries --------------------------------------------------------------------------------
