@@ -2,22 +2,26 @@ namespace Warline.Platform.Physics;
 
 /// <summary>
 /// A set of pair keys (never zero) by open addressing, emptied each step and grown as needed. Only asked whether it
-/// holds a key, never walked, so its layout cannot leak into any order.
+/// holds a key, never walked, so its layout cannot leak into any order. The table in use may be smaller than the
+/// array kept for it: an empty set sized afresh for a step's keys is cleared and searched over that much only.
 /// </summary>
 internal sealed class PairSet
 {
-    long[] slots = new long[256];
+    const int Smallest = 256;
+
+    long[] slots = new long[Smallest];
+    int size = Smallest;   // the part of slots in use, a power of two
     int count;
 
     public void Clear()
     {
-        if (count > 0) Array.Clear(slots);
+        if (count > 0) Array.Clear(slots, 0, size);
         count = 0;
     }
 
     public bool Contains(long key)
     {
-        int mask = slots.Length - 1;
+        int mask = size - 1;
         for (int i = Hash(key) & mask; ; i = (i + 1) & mask)
         {
             long k = slots[i];
@@ -28,15 +32,26 @@ internal sealed class PairSet
 
     public void Add(long key)
     {
-        if ((count + 1) * 2 > slots.Length) Grow();
-        Insert(slots, key);
+        if ((count + 1) * 2 > size) Grow();
+        Insert(slots, size, key);
         count++;
     }
 
-    /// <summary>Grows the table ahead so that this many more keys fit without growing.</summary>
+    /// <summary>
+    /// Makes the table ready for this many more keys to be added without growing; an empty set takes the smallest
+    /// table that fits them, so a step with fewer keys than the last clears and searches less.
+    /// </summary>
     public void Reserve(int more)
     {
-        while ((count + more + 1) * 2 > slots.Length) Grow();
+        if (count == 0)
+        {
+            int fit = Smallest;
+            while ((more + 1) * 2 > fit) fit *= 2;
+            if (fit > slots.Length) slots = new long[fit];
+            size = fit;
+            return;
+        }
+        while ((count + more + 1) * 2 > size) Grow();
     }
 
     /// <summary>
@@ -46,7 +61,7 @@ internal sealed class PairSet
     public bool AddSideBySide(long key)
     {
         var table = slots;
-        int mask = table.Length - 1;
+        int mask = size - 1;
         for (int i = Hash(key) & mask; ; i = (i + 1) & mask)
         {
             long k = Volatile.Read(ref table[i]);
@@ -60,9 +75,9 @@ internal sealed class PairSet
 
     public void CountAdded(int keys) => Interlocked.Add(ref count, keys);
 
-    static void Insert(long[] table, long key)
+    static void Insert(long[] table, int size, long key)
     {
-        int mask = table.Length - 1;
+        int mask = size - 1;
         for (int i = Hash(key) & mask; ; i = (i + 1) & mask)
         {
             if (table[i] == key) return;
@@ -72,10 +87,26 @@ internal sealed class PairSet
 
     void Grow()
     {
-        var bigger = new long[slots.Length * 2];
-        foreach (long k in slots) if (k != 0) Insert(bigger, k);
-        slots = bigger;
+        int grown = size * 2;
+        if (grown > slots.Length)
+        {
+            var bigger = new long[grown];
+            for (int i = 0; i < size; i++) if (slots[i] != 0) Insert(bigger, grown, slots[i]);
+            slots = bigger;
+        }
+        else
+        {
+            // The array already has the room (the table was sized down for a step with few keys): the keys are
+            // set aside and put back, without a new array.
+            if (spare.Length < size) spare = new long[slots.Length];
+            Array.Copy(slots, spare, size);
+            Array.Clear(slots, 0, size);
+            for (int i = 0; i < size; i++) if (spare[i] != 0) Insert(slots, grown, spare[i]);
+        }
+        size = grown;
     }
+
+    long[] spare = Array.Empty<long>();
 
     static int Hash(long key)
     {

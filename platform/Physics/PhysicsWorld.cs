@@ -66,8 +66,9 @@ public sealed class PhysicsWorld
     // Large steps share their independent pieces out among helper threads (see PhysicsHelpers); what each piece works
     // out lands in its own slots, so the step comes out the same either way.
     readonly PhysicsHelpers workers = PhysicsHelpers.Shared;
-    readonly Action<int> shapePiece, triggerPiece, findPiece, joinPiece, integratePiece, writePiece;
+    readonly Action<int> shapePiece, triggerPiece, notePiece, findPiece, joinPiece, integratePiece, writePiece;
     byte[] triggerOverlaps = Array.Empty<byte>();   // by trigger pair: 0 apart, 1 overlapping as before, 2 just met
+    int[] pieceOverlaps = Array.Empty<int>();
     bool pieceRefresh;
     int pieceTotal;
 
@@ -88,6 +89,7 @@ public sealed class PhysicsWorld
         integratePiece = p => { Range(p, out int from, out int to); for (int i = from; i < to; i++) if (bodyTransforms[i].parent is null) IntegrateBody(i, stepDt); };
         writePiece = p => { Range(p, out int from, out int to); for (int i = from; i < to; i++) if (bodyTransforms[i].parent is null) WriteBody(i); };
         triggerPiece = TriggerPiece;
+        notePiece = NotePiece;
     }
 
     bool Shared(int work) => work >= parallelFrom;
@@ -635,18 +637,24 @@ public sealed class PhysicsWorld
                 int bi = c.bodyA, bj = c.bodyB;
                 // Neither side's speed changed since this pair was last solved: solving it again would change nothing.
                 if (it > 0 && changed[bi] <= seen[k] && changed[bj] <= seen[k]) continue;
-                var vi = v[bi];
-                var vj = v[bj];
-                float closing = Vector3.Dot(vj - vi, c.normal) + c.gap * inverseDt;
+                // Each pair waits on the one before (they share a body), so the sums are written out by axis:
+                // the same operations in the same order as the vector forms, with less waiting between them.
+                ref var vi = ref v[bi];
+                ref var vj = ref v[bj];
+                var n = c.normal;
+                float closing = Along(vj.X - vi.X, vj.Y - vi.Y, vj.Z - vi.Z, n) + c.gap * inverseDt;
                 float old = c.impulse;
                 float total = MathF.Max(0f, old - closing * c.inverseDenominator);
                 if (total != old)
                 {
                     updates++;
                     c.impulse = total;
-                    var p = c.normal * (total - old);
-                    v[bi] = vi - w[bi] * p;
-                    v[bj] = vj + w[bj] * p;
+                    float change = total - old;
+                    float px = n.X * change, py = n.Y * change, pz = n.Z * change;
+                    ref readonly var wi = ref w[bi];
+                    ref readonly var wj = ref w[bj];
+                    vi.X -= wi.X * px; vi.Y -= wi.Y * py; vi.Z -= wi.Z * pz;
+                    vj.X += wj.X * px; vj.Y += wj.Y * py; vj.Z += wj.Z * pz;
                     stamp++;
                     changed[bi] = changed[bj] = stamp;
                     changed[staticSlot] = 0;   // the static side never moves
@@ -656,6 +664,13 @@ public sealed class PhysicsWorld
         }
         velocityUpdates = updates;
     }
+
+    /// <summary>
+    /// The dot product of (x, y, z) with a normal, summed the way the vector form sums it: the first two products,
+    /// then the third with the empty fourth lane, then the two halves.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    static float Along(float x, float y, float z, Vector3 n) => (x * n.X + y * n.Y) + (z * n.Z + 0f);
 
     /// <summary>Moves every free body's shapes on by its solved velocity.</summary>
     void Advance(int nb, int nc, float dt)
@@ -691,13 +706,20 @@ public sealed class PhysicsWorld
                 ref readonly var c = ref contacts[k];
                 int bi = c.bodyA, bj = c.bodyB;
                 if (it > 0 && changed[bi] <= seen[k] && changed[bj] <= seen[k]) continue;
-                var mi = predicted[bi] + correction[bi];
-                var mj = predicted[bj] + correction[bj];
-                float depth = c.depth - Vector3.Dot(mj - mi, c.normal);
+                // By axis, as in the velocity rounds.
+                ref readonly var pi = ref predicted[bi];
+                ref readonly var pj = ref predicted[bj];
+                ref var ci = ref correction[bi];
+                ref var cj = ref correction[bj];
+                var n = c.normal;
+                float depth = c.depth - Along((pj.X + cj.X) - (pi.X + ci.X), (pj.Y + cj.Y) - (pi.Y + ci.Y), (pj.Z + cj.Z) - (pi.Z + ci.Z), n);
                 if (depth <= 1e-5f) { seen[k] = stamp; continue; }
-                var push = c.normal * (depth * c.inverseDenominator);
-                correction[bi] -= inverseMass[bi] * push;
-                correction[bj] += inverseMass[bj] * push;
+                float s = depth * c.inverseDenominator;
+                float qx = n.X * s, qy = n.Y * s, qz = n.Z * s;
+                ref readonly var wi = ref inverseMass[bi];
+                ref readonly var wj = ref inverseMass[bj];
+                ci.X -= wi.X * qx; ci.Y -= wi.Y * qy; ci.Z -= wi.Z * qz;
+                cj.X += wj.X * qx; cj.Y += wj.Y * qy; cj.Z += wj.Z * qz;
                 seen[k] = stamp;
                 stamp++;
                 changed[bi] = changed[bj] = stamp;
@@ -773,8 +795,13 @@ public sealed class PhysicsWorld
         if (shared)
         {
             Ensure(ref triggerOverlaps, n);
-            triggers.MakeRoom(n);
+            Ensure(ref pieceOverlaps, workers.Pieces);
             RunPieces(n, triggerPiece);
+            // Room for the overlaps found, not for every pair: the set is cleared and searched over that much.
+            int overlapping = 0;
+            for (int p = 0; p < workers.Pieces; p++) overlapping += pieceOverlaps[p];
+            triggers.MakeRoom(overlapping);
+            RunPieces(n, notePiece);
         }
         // The contacts that began are noted in pair order whoever tested them; the pieces have already noted
         // every overlap for the next step.
@@ -792,12 +819,24 @@ public sealed class PhysicsWorld
     void TriggerPiece(int p)
     {
         Range(p, out int from, out int to);
-        int noted = 0;
+        int overlapping = 0;
         for (int k = from; k < to; k++)
         {
             byte state = TriggerState(k);
             triggerOverlaps[k] = state;
-            if (state == 0) continue;
+            if (state != 0) overlapping++;
+        }
+        pieceOverlaps[p] = overlapping;
+    }
+
+    /// <summary>Notes a piece's overlapping trigger pairs for the next step.</summary>
+    void NotePiece(int p)
+    {
+        Range(p, out int from, out int to);
+        int noted = 0;
+        for (int k = from; k < to; k++)
+        {
+            if (triggerOverlaps[k] == 0) continue;
             int i = triggerPairs.A[k], j = triggerPairs.B[k];
             if (triggers.NoteSideBySide(TriggerTracker.Key(slotSerials[i], slotSerials[j]))) noted++;
         }

@@ -167,6 +167,10 @@ internal sealed class UniformGrid
         if (from >= to) return;
         int z = CellZ(minZ[from]);
         int rowEnd = cellStart[(z + 1) * nx], nextRowEnd = z + 1 < nz ? cellStart[(z + 2) * nx] : rowEnd;
+        // Where the look along the next row starts. The boxes of a row come in order of their left edges, so the
+        // left edge of the box looking only grows along the row: a box of the next row found ending short of it
+        // ends short of every later one too, and is passed over for good.
+        int nextFrom = 0;
         for (int s = from; s < to; s++)
         {
             while (s >= rowEnd)
@@ -174,6 +178,7 @@ internal sealed class UniformGrid
                 z++;
                 rowEnd = cellStart[(z + 1) * nx];
                 nextRowEnd = z + 1 < nz ? cellStart[(z + 2) * nx] : rowEnd;
+                nextFrom = 0;
             }
             int owner = owners[s];
             float ax0 = minX[s], ay0 = minY[s], az0 = minZ[s], ax1 = maxX[s], ay1 = maxY[s], az1 = maxZ[s];
@@ -186,7 +191,10 @@ internal sealed class UniformGrid
             }
             if (nextRowEnd > rowEnd)
             {
-                for (int t = cellStart[(z + 1) * nx + CellX(ax0 - widest)]; t < nextRowEnd; t++)
+                int start = cellStart[(z + 1) * nx + CellX(ax0 - widest)];
+                if (start > nextFrom) nextFrom = start;
+                while (nextFrom < nextRowEnd && maxX[nextFrom] < ax0) nextFrom++;
+                for (int t = nextFrom; t < nextRowEnd; t++)
                 {
                     if (minX[t] > ax1) break;
                     if ((owners[t] != owner) & (maxX[t] >= ax0) & (minZ[t] <= az1) & (maxZ[t] >= az0) & (minY[t] <= ay1) & (maxY[t] >= ay0))
