@@ -300,11 +300,12 @@ internal sealed class SceneRenderer : IDisposable
             }
             Stats.Instances += b.Count;
             if (twoSided) Rlgl.EnableBackfaceCulling();
-            // The ground covers most of the picture and comes first. Handed over at once, a software rasteriser's
-            // threads shade it while this thread is still transforming the army's few large instanced draws; left
-            // queued, all of the shading waits for the end of the frame. (The per-part path hands work over by
-            // itself as its thousands of calls fill the queue, and measured slower with the extra hand-over.)
-            if (Instanced && b.Mesh == PrimitiveMesh.Plane)
+            // Each instanced draw is handed to the rasteriser as soon as it is issued: a software rasteriser's
+            // threads then shade it (the ground first, which covers most of the picture) while this thread is still
+            // transforming the next; left queued, all of the shading waits for the end of the frame. (The per-part
+            // path hands work over by itself as its thousands of calls fill the queue, and measured a third slower
+            // with a hand-over after each batch.)
+            if (Instanced)
             {
                 Rlgl.DrawRenderBatchActive();
                 GlQueue.Flush();
