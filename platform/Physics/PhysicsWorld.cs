@@ -67,8 +67,7 @@ public sealed class PhysicsWorld
     // out lands in its own slots, so the step comes out the same either way.
     readonly PhysicsHelpers workers = PhysicsHelpers.Shared;
     readonly Action<int> shapePiece, triggerPiece, notePiece, findPiece, joinPiece, integratePiece, writePiece;
-    byte[] triggerOverlaps = Array.Empty<byte>();   // by trigger pair: 0 apart, 1 overlapping as before, 2 just met
-    int[] pieceOverlaps = Array.Empty<int>();
+    TriggerFinds[] pieceFound = Array.Empty<TriggerFinds>();   // by piece of a shared trigger pass
     bool pieceRefresh;
     int pieceTotal;
 
@@ -812,52 +811,68 @@ public sealed class PhysicsWorld
         bool shared = Shared(n);
         if (shared)
         {
-            Ensure(ref triggerOverlaps, n);
-            Ensure(ref pieceOverlaps, workers.Pieces);
+            int pieces = workers.Pieces;
+            if (pieceFound.Length < pieces)
+            {
+                int had = pieceFound.Length;
+                Array.Resize(ref pieceFound, pieces);
+                for (int p = had; p < pieces; p++) pieceFound[p] = new TriggerFinds();
+            }
             RunPieces(n, triggerPiece);
             // Room for the overlaps found, not for every pair: the set is cleared and searched over that much.
             int overlapping = 0;
-            for (int p = 0; p < workers.Pieces; p++) overlapping += pieceOverlaps[p];
+            for (int p = 0; p < pieces; p++) overlapping += pieceFound[p].keyCount;
             triggers.MakeRoom(overlapping);
             RunPieces(n, notePiece);
+            // The contacts that began, in pair order whoever tested them; the pieces have already noted every
+            // overlap for the next step.
+            for (int p = 0; p < pieces; p++)
+            {
+                var found = pieceFound[p];
+                for (int b = 0; b < found.begunCount; b++)
+                {
+                    int k = found.begun[b];
+                    int i = triggerPairs.A[k], j = triggerPairs.B[k];
+                    triggers.Began(i, slotSerials[i], j, slotSerials[j], colliders);
+                }
+            }
         }
-        // The contacts that began are noted in pair order whoever tested them; the pieces have already noted
-        // every overlap for the next step.
-        for (int k = 0; k < n; k++)
+        else
         {
-            int state = shared ? triggerOverlaps[k] : TriggerState(k);
-            if (state == 0) continue;
-            int i = triggerPairs.A[k], j = triggerPairs.B[k];
-            if (shared) { if (state == 2) triggers.Began(i, slotSerials[i], j, slotSerials[j], colliders); }
-            else triggers.Overlap(i, slotSerials[i], j, slotSerials[j], state == 1, colliders);
+            for (int k = 0; k < n; k++)
+            {
+                int state = TriggerState(k);
+                if (state == 0) continue;
+                int i = triggerPairs.A[k], j = triggerPairs.B[k];
+                triggers.Overlap(i, slotSerials[i], j, slotSerials[j], state == 1, colliders);
+            }
         }
         triggers.EndStep();
     }
 
+    /// <summary>Tests a piece's trigger pairs, keeping the keys of those that overlap and which of them just met.</summary>
     void TriggerPiece(int p)
     {
         Range(p, out int from, out int to);
-        int overlapping = 0;
+        var found = pieceFound[p];
+        found.keyCount = found.begunCount = 0;
         for (int k = from; k < to; k++)
         {
-            byte state = TriggerState(k);
-            triggerOverlaps[k] = state;
-            if (state != 0) overlapping++;
+            if (!TriggersOverlap(k)) continue;
+            int i = triggerPairs.A[k], j = triggerPairs.B[k];
+            long key = TriggerTracker.Key(slotSerials[i], slotSerials[j]);
+            found.AddKey(key);
+            if (!triggers.Overlapped(key)) found.AddBegun(k);
         }
-        pieceOverlaps[p] = overlapping;
     }
 
     /// <summary>Notes a piece's overlapping trigger pairs for the next step.</summary>
     void NotePiece(int p)
     {
-        Range(p, out int from, out int to);
+        var found = pieceFound[p];
         int noted = 0;
-        for (int k = from; k < to; k++)
-        {
-            if (triggerOverlaps[k] == 0) continue;
-            int i = triggerPairs.A[k], j = triggerPairs.B[k];
-            if (triggers.NoteSideBySide(TriggerTracker.Key(slotSerials[i], slotSerials[j]))) noted++;
-        }
+        for (int q = 0; q < found.keyCount; q++)
+            if (triggers.NoteSideBySide(found.keys[q])) noted++;
         triggers.Noted(noted);
     }
 
