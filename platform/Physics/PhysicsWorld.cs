@@ -67,8 +67,7 @@ public sealed class PhysicsWorld
     // out lands in its own slots, so the step comes out the same either way.
     readonly PhysicsHelpers workers = PhysicsHelpers.Shared;
     readonly Action<int> shapePiece, triggerPiece, notePiece, findPiece, joinPiece, integratePiece, writePiece;
-    byte[] triggerOverlaps = Array.Empty<byte>();   // by trigger pair: 0 apart, 1 overlapping as before, 2 just met
-    int[] pieceOverlaps = Array.Empty<int>();
+    TriggerFinds[] pieceFound = Array.Empty<TriggerFinds>();   // by piece of a shared trigger pass
     bool pieceRefresh;
     int pieceTotal;
 
@@ -481,6 +480,7 @@ public sealed class PhysicsWorld
         Mark(ref mark, 7);
         largeCount = large;
         findTotal = grid.Count + grid.OversizeCount;
+        findUnits = grid.Count + (long)OversizeWeight * grid.OversizeCount;
         int pieces = shared ? workers.Pieces : 1;
         if (batches.Length < pieces + 1)
         {
@@ -543,6 +543,23 @@ public sealed class PhysicsWorld
 
     ContactBatch[] batches = Array.Empty<ContactBatch>();
     int batchCount, largeCount, findTotal;
+    long findUnits;
+
+    /// <summary>
+    /// About how many of the grid's boxes one box kept beside the grid weighs in the broad phase: it looks through
+    /// several rows, and tipped units are shapes with more to work out. The pieces are cut by this weight, so those
+    /// boxes, which come last, are not all left to the last piece to be claimed.
+    /// </summary>
+    const int OversizeWeight = 8;
+
+    /// <summary>Where the broad phase's piece p starts among the grid's boxes followed by those beside it.</summary>
+    int FindBoundary(int p)
+    {
+        long units = findUnits * p / batchCount;
+        int inGrid = grid.Count;
+        if (units <= inGrid) return (int)units;
+        return inGrid + (int)((units - inGrid + OversizeWeight - 1) / OversizeWeight);
+    }
     int[] contactOffsets = Array.Empty<int>(), triggerOffsets = Array.Empty<int>();
 
     void JoinPiece(int p)
@@ -561,7 +578,7 @@ public sealed class PhysicsWorld
     {
         var batch = batches[p];
         batch.Clear();
-        int from = (int)((long)findTotal * p / batchCount), to = (int)((long)findTotal * (p + 1) / batchCount);
+        int from = FindBoundary(p), to = FindBoundary(p + 1);
         var sink = new ContactSink(this, batch);
         int inGrid = grid.Count;
         if (from < inGrid) grid.Pairs(from, Math.Min(to, inGrid), boxes, colliderBody, largeIds, largeCount, ref sink);
@@ -794,52 +811,68 @@ public sealed class PhysicsWorld
         bool shared = Shared(n);
         if (shared)
         {
-            Ensure(ref triggerOverlaps, n);
-            Ensure(ref pieceOverlaps, workers.Pieces);
+            int pieces = workers.Pieces;
+            if (pieceFound.Length < pieces)
+            {
+                int had = pieceFound.Length;
+                Array.Resize(ref pieceFound, pieces);
+                for (int p = had; p < pieces; p++) pieceFound[p] = new TriggerFinds();
+            }
             RunPieces(n, triggerPiece);
             // Room for the overlaps found, not for every pair: the set is cleared and searched over that much.
             int overlapping = 0;
-            for (int p = 0; p < workers.Pieces; p++) overlapping += pieceOverlaps[p];
+            for (int p = 0; p < pieces; p++) overlapping += pieceFound[p].keyCount;
             triggers.MakeRoom(overlapping);
             RunPieces(n, notePiece);
+            // The contacts that began, in pair order whoever tested them; the pieces have already noted every
+            // overlap for the next step.
+            for (int p = 0; p < pieces; p++)
+            {
+                var found = pieceFound[p];
+                for (int b = 0; b < found.begunCount; b++)
+                {
+                    int k = found.begun[b];
+                    int i = triggerPairs.A[k], j = triggerPairs.B[k];
+                    triggers.Began(i, slotSerials[i], j, slotSerials[j], colliders);
+                }
+            }
         }
-        // The contacts that began are noted in pair order whoever tested them; the pieces have already noted
-        // every overlap for the next step.
-        for (int k = 0; k < n; k++)
+        else
         {
-            int state = shared ? triggerOverlaps[k] : TriggerState(k);
-            if (state == 0) continue;
-            int i = triggerPairs.A[k], j = triggerPairs.B[k];
-            if (shared) { if (state == 2) triggers.Began(i, slotSerials[i], j, slotSerials[j], colliders); }
-            else triggers.Overlap(i, slotSerials[i], j, slotSerials[j], state == 1, colliders);
+            for (int k = 0; k < n; k++)
+            {
+                int state = TriggerState(k);
+                if (state == 0) continue;
+                int i = triggerPairs.A[k], j = triggerPairs.B[k];
+                triggers.Overlap(i, slotSerials[i], j, slotSerials[j], state == 1, colliders);
+            }
         }
         triggers.EndStep();
     }
 
+    /// <summary>Tests a piece's trigger pairs, keeping the keys of those that overlap and which of them just met.</summary>
     void TriggerPiece(int p)
     {
         Range(p, out int from, out int to);
-        int overlapping = 0;
+        var found = pieceFound[p];
+        found.keyCount = found.begunCount = 0;
         for (int k = from; k < to; k++)
         {
-            byte state = TriggerState(k);
-            triggerOverlaps[k] = state;
-            if (state != 0) overlapping++;
+            if (!TriggersOverlap(k)) continue;
+            int i = triggerPairs.A[k], j = triggerPairs.B[k];
+            long key = TriggerTracker.Key(slotSerials[i], slotSerials[j]);
+            found.AddKey(key);
+            if (!triggers.Overlapped(key)) found.AddBegun(k);
         }
-        pieceOverlaps[p] = overlapping;
     }
 
     /// <summary>Notes a piece's overlapping trigger pairs for the next step.</summary>
     void NotePiece(int p)
     {
-        Range(p, out int from, out int to);
+        var found = pieceFound[p];
         int noted = 0;
-        for (int k = from; k < to; k++)
-        {
-            if (triggerOverlaps[k] == 0) continue;
-            int i = triggerPairs.A[k], j = triggerPairs.B[k];
-            if (triggers.NoteSideBySide(TriggerTracker.Key(slotSerials[i], slotSerials[j]))) noted++;
-        }
+        for (int q = 0; q < found.keyCount; q++)
+            if (triggers.NoteSideBySide(found.keys[q])) noted++;
         triggers.Noted(noted);
     }
 
@@ -854,10 +887,11 @@ public sealed class PhysicsWorld
     bool TriggersOverlap(int k)
     {
         int i = triggerPairs.A[k], j = triggerPairs.B[k];
-        ref readonly var a = ref shapes[i];
-        ref readonly var b = ref shapes[j];
-        if (a.min.X > b.max.X || b.min.X > a.max.X || a.min.Z > b.max.Z || b.min.Z > a.max.Z || a.min.Y > b.max.Y || b.min.Y > a.max.Y) return false;
-        return Narrowphase.Penetration(a, Vector3.Zero, b, Vector3.Zero, out _, out _);
+        // The boxes of the final shapes sit packed apart from the shapes: most pairs end here, having read less.
+        ref readonly var a = ref queryBoxes[i];
+        ref readonly var b = ref queryBoxes[j];
+        if ((a.min.X > b.max.X) | (b.min.X > a.max.X) | (a.min.Z > b.max.Z) | (b.min.Z > a.max.Z) | (a.min.Y > b.max.Y) | (b.min.Y > a.max.Y)) return false;
+        return Narrowphase.Penetration(shapes[i], Vector3.Zero, shapes[j], Vector3.Zero, out _, out _);
     }
 
     // ---- Queries --------------------------------------------------------------------------------

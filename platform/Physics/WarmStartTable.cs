@@ -47,7 +47,9 @@ internal sealed class WarmStartTable
     public void Move(int from, int to)
     {
         counts[to] = counts[from];
-        Array.Copy(serials, from * PerSlot, serials, to * PerSlot, PerSlot);
-        Array.Copy(impulses, from * PerSlot, impulses, to * PerSlot, PerSlot);
+        // Only what the slot holds; spans, as a few elements each are all there is to copy.
+        int n = counts[from];
+        serials.AsSpan(from * PerSlot, n).CopyTo(serials.AsSpan(to * PerSlot, n));
+        impulses.AsSpan(from * PerSlot, n).CopyTo(impulses.AsSpan(to * PerSlot, n));
     }
 }

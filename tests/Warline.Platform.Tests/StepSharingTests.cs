@@ -28,7 +28,7 @@ public sealed class StepSharingTests
         protected internal override void OnTriggerEnter(Collider other) => Contacts.Add($"{Time.frameCount} {name} {other.name}");
     }
 
-    static (Vector3[] positions, List<string> contacts) Run(bool shared)
+    static (Vector3[] positions, List<string> contacts) Run(bool shared, int poles = 0)
     {
         SharingWalker.Contacts.Clear();
         using var t = new PhysicsTestHost(seed: 5);
@@ -48,6 +48,17 @@ public sealed class StepSharingTests
             var box = hand.AddComponent<BoxCollider>();
             box.isTrigger = true;
             box.size = new Vector3(0.3f, 0.3f, 0.5f);
+            if (i < poles)
+            {
+                // A long pole, wider than the grid's cells: such shapes are kept beside the grid and weigh more
+                // when the broad phase is cut into pieces. Every other one is solid.
+                var pole = new GameObject("Pole " + i);
+                pole.transform.SetParent(go.transform, false);
+                pole.transform.localPosition = new Vector3(0, 1.2f, 0);
+                var rod = pole.AddComponent<BoxCollider>();
+                rod.isTrigger = i % 2 == 0;
+                rod.size = new Vector3(4f, 0.2f, 0.2f);
+            }
         }
         var arms = t.Engine.Objects.Where(o => o.name.StartsWith("Arm ", StringComparison.Ordinal)).ToArray();
         for (int step = 0; step < 200; step++)
@@ -67,6 +78,18 @@ public sealed class StepSharingTests
 
         Assert.True(alone.contacts.Count > 100, $"only {alone.contacts.Count} contacts: the crowd never met");
         Assert.Equal(alone.positions, together.positions);   // exactly, not within a tolerance
+        Assert.Equal(alone.contacts, together.contacts);
+    }
+
+    [Fact]
+    public void A_shared_step_with_many_shapes_beside_the_grid_comes_out_as_a_lone_step()
+    {
+        var alone = Run(shared: false, poles: 120);
+        var together = Run(shared: true, poles: 120);
+
+        int poleContacts = alone.contacts.Count(c => c.Contains("Pole", StringComparison.Ordinal));
+        Assert.True(poleContacts > 50, $"only {poleContacts} contacts of the poles: they never met anything");
+        Assert.Equal(alone.positions, together.positions);
         Assert.Equal(alone.contacts, together.contacts);
     }
 }
