@@ -281,7 +281,8 @@ internal sealed class SceneRenderer : IDisposable
             {
                 current = b.Material;
                 var m = current;
-                program.SetSurface(textures.Get(m.texture), ToRaylib(m.color, opaque: !m.transparent), m.tiling, new Vector3(m.emission.r, m.emission.g, m.emission.b), m.unlit);
+                program.SetSurface(textures.Get(m.texture), ToRaylib(m.color, opaque: !m.transparent), m.tiling, new Vector3(m.emission.r, m.emission.g, m.emission.b), m.unlit,
+                    textures.ShaderAnisotropy(m.texture));
             }
             bool twoSided = b.Mesh == PrimitiveMesh.Quad;
             if (twoSided) Rlgl.DisableBackfaceCulling();

@@ -13,6 +13,7 @@ internal sealed unsafe class LitProgram : IDisposable
     public Material Material;
     public readonly bool Instanced;
 
+    readonly int anisoTaps;
     readonly int viewProj, tiling, lightDir, lightColor, ambient, emission, unlit, cameraPos, fogColor, fogRange;
     readonly int cascadeCount, lightViewProj, cascadeRect, cascadeFar, shadowTexel, shadowStrength, shadowSoft;
 
@@ -24,6 +25,7 @@ internal sealed unsafe class LitProgram : IDisposable
         Shader.Locs[(int)ShaderLocationIndex.MapBrdf] = Raylib.GetShaderLocation(Shader, "shadowMap");
         viewProj = Loc("viewProj");
         tiling = Loc("tiling");
+        anisoTaps = Loc("anisoTaps");
         lightDir = Loc("lightDir");
         lightColor = Loc("lightColor");
         ambient = Loc("ambient");
@@ -87,9 +89,10 @@ internal sealed unsafe class LitProgram : IDisposable
         Raylib.SetShaderValue(Shader, shadowSoft, shadows.Soft ? 1f : 0f, ShaderUniformDataType.Float);
     }
 
-    /// <summary>Per-material values.</summary>
-    public void SetSurface(Texture2D texture, Color color, float tilingValue, Vector3 emissionColor, bool isUnlit)
+    /// <summary>Per-material values; <paramref name="anisotropicTaps"/> of 2 or more filters the texture in the shader.</summary>
+    public void SetSurface(Texture2D texture, Color color, float tilingValue, Vector3 emissionColor, bool isUnlit, int anisotropicTaps = 0)
     {
+        Raylib.SetShaderValue(Shader, anisoTaps, (float)anisotropicTaps, ShaderUniformDataType.Float);
         Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
         Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
         Raylib.SetShaderValue(Shader, tiling, new Vector2(tilingValue, tilingValue), ShaderUniformDataType.Vec2);

@@ -58,7 +58,27 @@ internal static class ShaderSources
         uniform vec2 shadowTexel;     // one texel of the atlas
         uniform float shadowStrength;
         uniform float shadowSoft;     // 1: 3x3 filtered edges, 0: one tap
+        uniform float anisoTaps;      // 2 or more: filtered here, with up to that many taps; else the texture's own filtering
         out vec4 finalColor;
+
+        // Anisotropic filtering done here rather than by the texture unit (a software rasteriser's own costs more
+        // than the rest of the ground's shading): as many taps along the long side of the pixel's footprint on the
+        // texture as it is longer than the short side, up to anisoTaps, from the mip level of the short side.
+        vec4 surfaceColor(vec2 uv)
+        {
+            if (anisoTaps < 1.5) return texture(texture0, uv);
+            vec2 size = vec2(textureSize(texture0, 0));
+            vec2 du = dFdx(uv), dv = dFdy(uv);
+            float lx = dot(du * size, du * size), ly = dot(dv * size, dv * size);
+            float major = max(lx, ly), minor = min(lx, ly);
+            float taps = clamp(ceil(sqrt(major / max(minor, 1e-12))), 1.0, anisoTaps);
+            vec2 axis = lx > ly ? du : dv;
+            float lod = 0.5 * log2(max(minor, major / (taps * taps)));
+            vec4 sum = vec4(0.0);
+            for (float i = 0.0; i < taps; i += 1.0)
+                sum += textureLod(texture0, uv + axis * ((i + 0.5) / taps - 0.5), lod);
+            return sum / taps;
+        }
 
         float shadowAt(vec3 pos, vec3 n, float ndl)
         {
@@ -83,7 +103,7 @@ internal static class ShaderSources
 
         void main()
         {
-            vec4 tex = texture(texture0, fragTexCoord);
+            vec4 tex = surfaceColor(fragTexCoord);
             vec4 base = tex * colDiffuse;
             if (base.a < 0.02) discard;
             vec3 color;

@@ -74,12 +74,21 @@ internal sealed class TextureLibrary : IDisposable
             // filtering a whole army's parts anisotropically costs several times the frame.)
             foreach (var (name, tex) in textures)
             {
-                bool wants = appliedAniso == AnisotropicFiltering.ForceEnable || (appliedAniso == AnisotropicFiltering.Enable && SurfacePainter.IsGround(name));
+                // Enabled, grounds are filtered by the lit shader instead (see ShaderAnisotropy).
                 Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-                if (wants) Raylib.SetTextureFilter(tex, appliedAniso == AnisotropicFiltering.ForceEnable ? TextureFilter.Anisotropic8X : TextureFilter.Anisotropic4X);
+                if (appliedAniso == AnisotropicFiltering.ForceEnable) Raylib.SetTextureFilter(tex, TextureFilter.Anisotropic8X);
             }
         }
     }
+
+    /// <summary>
+    /// Taps the lit shader takes along a pixel's footprint on this texture, filtering it anisotropically itself, or
+    /// 0 for the texture's own filtering. Grounds get it while anisotropic filtering is enabled: the rasteriser's
+    /// own filtering cost more than the rest of the ground's shading on a software rasteriser, and up to 8 taps show
+    /// the same far detail for a fraction of that.
+    /// </summary>
+    public int ShaderAnisotropy(string? key) =>
+        appliedAniso == AnisotropicFiltering.Enable && !string.IsNullOrEmpty(key) && SurfacePainter.IsGround(key) ? 8 : 0;
 
     /// <summary>Adds a texture made elsewhere (portraits); the library unloads it with the rest.</summary>
     public void Add(string key, Texture2D texture)

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Raylib_cs;
+using Warline.Platform.Core;
+using Warline.Platform.Rendering;
+using Warline.Render.Scene;
+using Warline.Render.Textures;
+using Xunit.Abstractions;
+using Material = Warline.Platform.Rendering.Material;
+
+namespace Warline.Render.Tests;
+
+/// <summary>
+/// Opens a real window (Xvfb on CI) over a wide grass ground seen at a grazing angle: with anisotropic filtering
+/// enabled the far grass keeps its detail, as the texture unit's own filtering would keep it, instead of blurring.
+/// </summary>
+public sealed class GroundFilteringTests
+{
+    const int Width = 640, Height = 360;
+
+    readonly ITestOutputHelper output;
+
+    public GroundFilteringTests(ITestOutputHelper output) => this.output = output;
+
+    static bool NoDisplay =>
+        string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>Mean difference of neighbouring pixels' green in the band of the picture between two rows.</summary>
+    static double Detail(Raylib_cs.Image image, int y0, int y1)
+    {
+        double sum = 0;
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = 0; x < image.Width - 1; x++)
+            {
+                sum += Math.Abs(Raylib.GetImageColor(image, x, y).G - Raylib.GetImageColor(image, x + 1, y).G);
+                n++;
+            }
+        return sum / n;
+    }
+
+    [Fact]
+    public void Far_ground_keeps_its_detail_with_anisotropic_filtering_enabled()
+    {
+        if (NoDisplay)
+        {
+            Assert.True(Environment.GetEnvironmentVariable("WARLINE_REQUIRE_DISPLAY") is null, "WARLINE_REQUIRE_DISPLAY is set but there is no display");
+            return;
+        }
+        using var t = new TempEngine();
+        t.Engine.ScreenSize = new Vector2(Width, Height);
+        t.Engine.Quality.Level = 2;
+        var ground = new GameObject("Ground");
+        ground.transform.localScale = new Vector3(40, 1, 40);
+        var g = ground.AddComponent<MeshRenderer>();
+        g.mesh = PrimitiveMesh.Plane;
+        g.material = new Material { color = new Platform.Core.Color(0.42f, 0.66f, 0.31f), texture = "grass", tiling = 60 };
+        var sun = new GameObject("Sun");
+        sun.transform.localEulerAngles = new Vector3(50, -30, 0);
+        sun.AddComponent<Light>();
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        var camera = cam.AddComponent<Camera>();
+        camera.fieldOfView = 55;
+        camera.farClipPlane = 1000;
+        cam.transform.localPosition = new Vector3(0, 3, -150);
+        cam.transform.LookAt(new Vector3(0, 0, -100));
+        t.Host.Tick();
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.InitWindow(Width, Height, "ground filtering");
+        try
+        {
+            var textures = new TextureLibrary();
+            var scene = new SceneRenderer(textures);
+            try
+            {
+                var detail = new Dictionary<AnisotropicFiltering, double>();
+                foreach (var filtering in new[] { AnisotropicFiltering.Disable, AnisotropicFiltering.Enable, AnisotropicFiltering.ForceEnable })
+                {
+                    t.Engine.Quality.AnisotropicFiltering = filtering;
+                    Raylib.BeginDrawing();
+                    scene.Draw(t.Engine, Width, Height);
+                    Rlgl.DrawRenderBatchActive();
+                    var image = Raylib.LoadImageFromScreen();
+                    Raylib.EndDrawing();
+                    try
+                    {
+                        // Find the horizon: the first row from the top that is not sky.
+                        int horizon = 0;
+                        while (horizon < Height - 1 && Raylib.GetImageColor(image, Width / 2, horizon).B > Raylib.GetImageColor(image, Width / 2, horizon).G) horizon++;
+                        Assert.InRange(horizon, 10, Height / 2);
+                        detail[filtering] = Detail(image, horizon + 8, horizon + 60);
+                    }
+                    finally
+                    {
+                        Raylib.UnloadImage(image);
+                    }
+                }
+                var (off, on, forced) = (detail[AnisotropicFiltering.Disable], detail[AnisotropicFiltering.Enable], detail[AnisotropicFiltering.ForceEnable]);
+                output.WriteLine($"far detail: off {off:0.00}, enabled {on:0.00}, forced {forced:0.00}");
+                Assert.True(on > off * 1.5, $"the far ground is as blurred as without anisotropic filtering ({on:0.00} against {off:0.00})");
+                // No sharper than the texture unit's own filtering at its highest setting: sharper would be shimmer.
+                Assert.True(on < forced * 1.3, $"the far ground shows more detail ({on:0.00}) than the texture unit's own filtering ({forced:0.00})");
+            }
+            finally
+            {
+                scene.Dispose();
+                textures.Dispose();
+            }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+}
