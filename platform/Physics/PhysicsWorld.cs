@@ -29,6 +29,7 @@ public sealed class PhysicsWorld
     // object), so the step does not go through each body's object to find them.
     Transform[] bodyTransforms = Array.Empty<Transform>();
     bool[] bodyKinematic = Array.Empty<bool>();
+    bool[] bodyBelow = Array.Empty<bool>();   // the body's transform has a parent (as of this step's start)
     float[] bodyTravel = Array.Empty<float>();
     int[] bodyVersionBefore = Array.Empty<int>(), bodyVersionAfter = Array.Empty<int>();
     Vector3[] basePosition = Array.Empty<Vector3>();
@@ -85,8 +86,8 @@ public sealed class PhysicsWorld
         shapePiece = p => { Range(p, out int from, out int to); TakeShapes(from, to, pieceRefresh, shared: true); };
         findPiece = FindPiece;
         joinPiece = JoinPiece;
-        integratePiece = p => { Range(p, out int from, out int to); for (int i = from; i < to; i++) if (bodyTransforms[i].parent is null) IntegrateBody(i, stepDt); };
-        writePiece = p => { Range(p, out int from, out int to); for (int i = from; i < to; i++) if (bodyTransforms[i].parent is null) WriteBody(i); };
+        integratePiece = p => { Range(p, out int from, out int to); IntegrateTop(from, to, stepDt); };
+        writePiece = p => { Range(p, out int from, out int to); WriteTop(from, to); };
         triggerPiece = TriggerPiece;
         notePiece = NotePiece;
     }
@@ -252,7 +253,7 @@ public sealed class PhysicsWorld
         if (!(dt > 0f)) return;
         Compact();
         int nb = bodies.Count, nc = colliders.Count;
-        Ensure(ref bodyKinematic, nb); Ensure(ref bodyTravel, nb); Ensure(ref bodyVersionBefore, nb); Ensure(ref bodyVersionAfter, nb);
+        Ensure(ref bodyKinematic, nb); Ensure(ref bodyBelow, nb); Ensure(ref bodyTravel, nb); Ensure(ref bodyVersionBefore, nb); Ensure(ref bodyVersionAfter, nb);
         // One slot past the bodies stands for every static shape: no speed, no weight, never moved, so the solver
         // rounds need not ask whether a side is static.
         Ensure(ref basePosition, nb); Ensure(ref bodyVelocity, nb + 1); Ensure(ref predicted, nb + 1);
@@ -334,9 +335,29 @@ public sealed class PhysicsWorld
     {
         stepDt = dt;
         if (helping) SharedBodyPass(nb, integratePiece);
-        else for (int i = 0; i < nb; i++) if (bodyTransforms[i].parent is null) IntegrateBody(i, dt);
-        for (int i = 0; i < nb; i++) if (bodyTransforms[i].parent is not null) IntegrateBody(i, dt);
-        for (int i = 0; i < nb; i++) bodyTravel[i] = bodyVelocity[i].Length() * dt;
+        else IntegrateTop(0, nb, dt);
+        for (int i = 0; i < nb; i++)
+            if (bodyBelow[i])
+            {
+                IntegrateBody(i, dt);
+                bodyTravel[i] = bodyVelocity[i].Length() * dt;
+            }
+    }
+
+    /// <summary>
+    /// Integrates the top-level bodies among slots from .. to and notes which bodies sit below another, so the
+    /// passes after need not visit every body's transform again to ask.
+    /// </summary>
+    void IntegrateTop(int from, int to, float dt)
+    {
+        for (int i = from; i < to; i++)
+        {
+            bool below = bodyTransforms[i].parent is not null;
+            bodyBelow[i] = below;
+            if (below) continue;
+            IntegrateBody(i, dt);
+            bodyTravel[i] = bodyVelocity[i].Length() * dt;
+        }
     }
 
     /// <summary>A pass over the top-level bodies among the helpers; their transforms' changes share one stamp.</summary>
@@ -750,12 +771,27 @@ public sealed class PhysicsWorld
     void WriteBack(int nb)
     {
         if (helping) SharedBodyPass(nb, writePiece);
-        else for (int i = 0; i < nb; i++) if (bodyTransforms[i].parent is null) WriteBody(i);
-        for (int i = 0; i < nb; i++) if (bodyTransforms[i].parent is not null) WriteBody(i);
+        else WriteTop(0, nb);
+        for (int i = 0; i < nb; i++) if (bodyBelow[i]) WriteBody(i);
         // Read once every body has moved: a body may sit below another.
-        for (int i = 0; i < nb; i++)
-            bodyVersionAfter[i] = predicted[i] + correction[i] != Vector3.Zero ? bodyTransforms[i].version : bodyVersionBefore[i];
+        for (int i = 0; i < nb; i++) if (bodyBelow[i]) bodyVersionAfter[i] = VersionAfter(i);
     }
+
+    /// <summary>
+    /// Writes the top-level bodies among slots from .. to and reads their versions at once: only a change to a
+    /// transform itself or above it stamps it, and nothing stands above these.
+    /// </summary>
+    void WriteTop(int from, int to)
+    {
+        for (int i = from; i < to; i++)
+        {
+            if (bodyBelow[i]) continue;
+            WriteBody(i);
+            bodyVersionAfter[i] = VersionAfter(i);
+        }
+    }
+
+    int VersionAfter(int i) => predicted[i] + correction[i] != Vector3.Zero ? bodyTransforms[i].version : bodyVersionBefore[i];
 
     void WriteBody(int i)
     {

@@ -28,7 +28,7 @@ public sealed class StepSharingTests
         protected internal override void OnTriggerEnter(Collider other) => Contacts.Add($"{Time.frameCount} {name} {other.name}");
     }
 
-    static (Vector3[] positions, List<string> contacts) Run(bool shared, int poles = 0)
+    static (Vector3[] positions, List<string> contacts) Run(bool shared, int poles = 0, int packs = 0)
     {
         SharingWalker.Contacts.Clear();
         using var t = new PhysicsTestHost(seed: 5);
@@ -59,6 +59,17 @@ public sealed class StepSharingTests
                 rod.isTrigger = i % 2 == 0;
                 rod.size = new Vector3(4f, 0.2f, 0.2f);
             }
+            if (i < packs)
+            {
+                // A body of its own below the walker's: moved after the bodies at the top, once they have moved.
+                var pack = new GameObject("Pack " + i);
+                pack.transform.SetParent(go.transform, false);
+                pack.transform.localPosition = new Vector3(0, 1.4f, -0.5f);
+                var packBody = pack.AddComponent<Rigidbody>();
+                packBody.useGravity = false;
+                packBody.constraints = RigidbodyConstraints.FreezeRotation;
+                pack.AddComponent<BoxCollider>().size = new Vector3(0.5f, 0.4f, 0.4f);
+            }
         }
         var arms = t.Engine.Objects.Where(o => o.name.StartsWith("Arm ", StringComparison.Ordinal)).ToArray();
         for (int step = 0; step < 200; step++)
@@ -78,6 +89,17 @@ public sealed class StepSharingTests
 
         Assert.True(alone.contacts.Count > 100, $"only {alone.contacts.Count} contacts: the crowd never met");
         Assert.Equal(alone.positions, together.positions);   // exactly, not within a tolerance
+        Assert.Equal(alone.contacts, together.contacts);
+    }
+
+    [Fact]
+    public void A_shared_step_with_bodies_below_other_bodies_comes_out_as_a_lone_step()
+    {
+        var alone = Run(shared: false, packs: 100);
+        var together = Run(shared: true, packs: 100);
+
+        Assert.True(alone.contacts.Count > 100, $"only {alone.contacts.Count} contacts: the crowd never met");
+        Assert.Equal(alone.positions, together.positions);
         Assert.Equal(alone.contacts, together.contacts);
     }
 
