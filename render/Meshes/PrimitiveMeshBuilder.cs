@@ -10,13 +10,14 @@ namespace Warline.Render.Meshes;
 internal static class PrimitiveMeshBuilder
 {
     /// <summary>Levels of detail: 0 for close up, higher for models a few pixels tall.</summary>
-    public const int DetailLevels = 3;
+    public const int DetailLevels = 4;
 
     // The lowest level is barely more than a diamond: it is used for parts a few pixels across, where a software
     // rasteriser pays per triangle far more than per pixel.
     // Stacks span half a turn and slices a whole one: half as many stacks keeps the facets of both directions
     // equally fine, so the outline shows no edge the other direction does not.
-    static readonly (int slices, int stacks)[] Detail = { (16, 8), (8, 4), (4, 2) };
+    // Six slices keep the four stacks of eight: a capsule's halves need an even count to meet at its equator.
+    static readonly (int slices, int stacks)[] Detail = { (16, 8), (8, 4), (6, 4), (4, 2) };
 
     /// <summary>Radius around the origin that holds each primitive before scaling, by primitive; 0 for none.</summary>
     public static float[] BoundingRadii()
