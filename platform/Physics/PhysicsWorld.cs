@@ -69,7 +69,7 @@ public sealed class PhysicsWorld
     // Large steps share their independent pieces out among helper threads (see PhysicsHelpers); what each piece works
     // out lands in its own slots, so the step comes out the same either way.
     readonly PhysicsHelpers workers = PhysicsHelpers.Shared;
-    readonly Action<int> shapePiece, triggerPiece, notePiece, findPiece, joinPiece, integratePiece, writePiece;
+    readonly Action<int> shapePiece, triggerPiece, notePiece, keepPiece, findPiece, joinPiece, integratePiece, writePiece;
     TriggerFinds[] pieceFound = Array.Empty<TriggerFinds>();   // by piece of a shared trigger pass
     bool pieceRefresh;
     int pieceTotal;
@@ -92,6 +92,7 @@ public sealed class PhysicsWorld
         writePiece = p => { Range(p, out int from, out int to); WriteTop(from, to); };
         triggerPiece = TriggerPiece;
         notePiece = NotePiece;
+        keepPiece = KeepPiece;
     }
 
     bool Shared(int work) => work >= parallelFrom;
@@ -303,14 +304,17 @@ public sealed class PhysicsWorld
         FindContacts(small, large);
         Mark(ref mark, 2);
         // The solver rounds run alone and take a while: the helpers sleep through the velocity rounds and are
-        // woken while the position rounds run, in time for the write-back.
+        // woken while the position rounds run, in time for the write-back; meanwhile they keep the impulses for
+        // the next step's start, which the position rounds never look at.
         workers.Nap();
         SolveVelocities(dt);
-        KeepImpulses();
         Mark(ref mark, 3);
         workers.Wake();
+        if (helping) workers.Offer(workers.Threads, keepPiece);
+        else KeepImpulses();
         Advance(nb, nc, dt);
         SolvePositions();
+        workers.Finish();
         Mark(ref mark, 4);
         WriteBack(nb);
         FinishShapes(nc);
@@ -656,16 +660,29 @@ public sealed class PhysicsWorld
         other = onJ ? i : j;
     }
 
-    void KeepImpulses()
+    void KeepImpulses() => KeepImpulses(0, colliders.Count);
+
+    /// <summary>
+    /// Keeps the impulses of the contacts whose keeping collider is in slots from .. to, in contact order. Pieces
+    /// over different slots touch different parts of the table, so they may run side by side.
+    /// </summary>
+    void KeepImpulses(int from, int to)
     {
-        warm.ClearAll(colliders.Count);   // a pair that is no longer in reach starts cold when it meets again
+        warm.Clear(from, to);   // a pair that is no longer in reach starts cold when it meets again
         for (int k = 0; k < contactCount; k++)
         {
             ref readonly var c = ref contacts[k];
             if (c.impulse <= 0f) continue;
             KeeperOf(contactColliderA[k], contactColliderB[k], out int keeper, out int other);
+            if (keeper < from || keeper >= to) continue;
             warm.Add(keeper, slotSerials[other], c.impulse);
         }
+    }
+
+    void KeepPiece(int p)
+    {
+        int n = colliders.Count, pieces = workers.Threads;
+        KeepImpulses((int)((long)n * p / pieces), (int)((long)n * (p + 1) / pieces));
     }
 
     /// <summary>
