@@ -1,3 +1,7 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+
 namespace Warline.Platform.Physics;
 
 /// <summary>
@@ -182,24 +186,14 @@ internal sealed class UniformGrid
             }
             int owner = owners[s];
             float ax0 = minX[s], ay0 = minY[s], az0 = minZ[s], ax1 = maxX[s], ay1 = maxY[s], az1 = maxZ[s];
-            for (int t = s + 1; t < rowEnd; t++)
-            {
-                if (minX[t] > ax1) break;
-                // One branch for the whole test: which pairs meet is too irregular to guess test by test.
-                if ((owners[t] != owner) & (maxX[t] >= ax0) & (minZ[t] <= az1) & (maxZ[t] >= az0) & (minY[t] <= ay1) & (maxY[t] >= ay0))
-                    sink.Pair(ids[s], ids[t]);
-            }
+            var box = new Probe(ids[s], owner, ax0, ay0, az0, ax1, ay1, az1);
+            Scan(s + 1, rowEnd, box, ref sink);
             if (nextRowEnd > rowEnd)
             {
                 int start = cellStart[(z + 1) * nx + CellX(ax0 - widest)];
                 if (start > nextFrom) nextFrom = start;
                 while (nextFrom < nextRowEnd && maxX[nextFrom] < ax0) nextFrom++;
-                for (int t = nextFrom; t < nextRowEnd; t++)
-                {
-                    if (minX[t] > ax1) break;
-                    if ((owners[t] != owner) & (maxX[t] >= ax0) & (minZ[t] <= az1) & (maxZ[t] >= az0) & (minY[t] <= ay1) & (maxY[t] >= ay0))
-                        sink.Pair(ids[s], ids[t]);
-                }
+                Scan(nextFrom, nextRowEnd, box, ref sink);
             }
             for (int l = 0; l < largeCount; l++)
             {
@@ -208,6 +202,60 @@ internal sealed class UniformGrid
                 if ((bl.min.X <= ax1) & (bl.max.X >= ax0) & (bl.min.Z <= az1) & (bl.max.Z >= az0) & (bl.min.Y <= ay1) & (bl.max.Y >= ay0) & (ownerOf[L] != owner))
                     sink.Pair(ids[s], L);
             }
+        }
+    }
+
+    /// <summary>One grid box looking along a stretch of a row: its collider, its owner and its box.</summary>
+    readonly struct Probe(int id, int owner, float x0, float y0, float z0, float x1, float y1, float z1)
+    {
+        public readonly int id = id, owner = owner;
+        public readonly float x0 = x0, y0 = y0, z0 = z0, x1 = x1, y1 = y1, z1 = z1;
+    }
+
+    /// <summary>
+    /// Reports the pairs of a box with the boxes from t up to end of a row, in order, up to the first box that starts
+    /// past its right edge. Eight boxes are tested at a time where the processor can; the pairs come out the same.
+    /// </summary>
+    void Scan<TSink>(int t, int end, in Probe a, ref TSink sink) where TSink : struct, IPairSink
+    {
+        if (Vector256.IsHardwareAccelerated && t + 8 <= end)
+        {
+            ref float mnx = ref MemoryMarshal.GetArrayDataReference(minX), mxx = ref MemoryMarshal.GetArrayDataReference(maxX);
+            ref float mny = ref MemoryMarshal.GetArrayDataReference(minY), mxy = ref MemoryMarshal.GetArrayDataReference(maxY);
+            ref float mnz = ref MemoryMarshal.GetArrayDataReference(minZ), mxz = ref MemoryMarshal.GetArrayDataReference(maxZ);
+            ref int own = ref MemoryMarshal.GetArrayDataReference(owners);
+            var x0 = Vector256.Create(a.x0); var x1 = Vector256.Create(a.x1);
+            var y0 = Vector256.Create(a.y0); var y1 = Vector256.Create(a.y1);
+            var z0 = Vector256.Create(a.z0); var z1 = Vector256.Create(a.z1);
+            var owner = Vector256.Create(a.owner);
+            do
+            {
+                nuint at = (nuint)t;
+                uint past = Vector256.GreaterThan(Vector256.LoadUnsafe(ref mnx, at), x1).ExtractMostSignificantBits();
+                var meets = Vector256.GreaterThanOrEqual(Vector256.LoadUnsafe(ref mxx, at), x0)
+                    & Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref mnz, at), z1)
+                    & Vector256.GreaterThanOrEqual(Vector256.LoadUnsafe(ref mxz, at), z0)
+                    & Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref mny, at), y1)
+                    & Vector256.GreaterThanOrEqual(Vector256.LoadUnsafe(ref mxy, at), y0);
+                uint hits = (meets.AsInt32() & ~Vector256.Equals(Vector256.LoadUnsafe(ref own, at), owner)).ExtractMostSignificantBits();
+                // Only the boxes before the first one past the right edge count, as if tested one by one.
+                if (past != 0) hits &= (1u << BitOperations.TrailingZeroCount(past)) - 1;
+                while (hits != 0)
+                {
+                    sink.Pair(a.id, ids[t + BitOperations.TrailingZeroCount(hits)]);
+                    hits &= hits - 1;
+                }
+                if (past != 0) return;
+                t += 8;
+            }
+            while (t + 8 <= end);
+        }
+        for (; t < end; t++)
+        {
+            if (minX[t] > a.x1) break;
+            // One branch for the whole test: which pairs meet is too irregular to guess test by test.
+            if ((owners[t] != a.owner) & (maxX[t] >= a.x0) & (minZ[t] <= a.z1) & (maxZ[t] >= a.z0) & (minY[t] <= a.y1) & (maxY[t] >= a.y0))
+                sink.Pair(a.id, ids[t]);
         }
     }
 
