@@ -487,6 +487,7 @@ public sealed class Engine
         c.OnRemoved();
         c.IsDestroyed = true;
         go.components.Remove(c);
+        go.componentsVersion++;
     }
 
     /// <summary>Clears the per-frame lists; used when the whole scene is unloaded.</summary>

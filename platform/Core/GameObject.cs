@@ -12,6 +12,10 @@ public sealed class GameObject : EngineObject
     // Whether the transform has a parent, kept by the transform: the many checks of a root object (every unit of an
     // army) need not look at the transform at all.
     internal bool hasParent;
+    // Bumped whenever a component joins or leaves the list, so what is worked out from the list can be kept.
+    internal int componentsVersion;
+    // Kept by the physics for delivering trigger contacts: which behaviours here listen (see TriggerListeners).
+    internal object? triggerListeners;
 
     public GameObject() : this("GameObject") { }
 
@@ -101,6 +105,7 @@ public sealed class GameObject : EngineObject
     {
         c.gameObject = this;
         components.Add(c);
+        componentsVersion++;
         c.OnAttached();
     }
 

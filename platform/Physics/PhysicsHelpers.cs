@@ -81,10 +81,31 @@ internal sealed class PhysicsHelpers
         Monitor.Exit(gate);
     }
 
+    /// <summary>How many threads take pieces: the helpers and the thread that steps.</summary>
+    public int Threads => helpers + 1;
+
     /// <summary>Runs <paramref name="body"/> once for each piece 0 .. count - 1, on this thread and the helpers.</summary>
     public void Run(int count, Action<int> body)
     {
         if (!holding || count <= 1)
+        {
+            for (int p = 0; p < count; p++) body(p);
+            return;
+        }
+        Offer(count, body);
+        Finish();
+    }
+
+    bool offered;
+
+    /// <summary>
+    /// Hands the pieces to the helpers and returns at once, so this thread can get on with work of its own that
+    /// touches nothing the pieces touch; <see cref="Finish"/> then takes what is left and waits for the rest. Without
+    /// helpers awake for the step, the pieces are simply run here and now.
+    /// </summary>
+    public void Offer(int count, Action<int> body)
+    {
+        if (!holding || !awake)
         {
             for (int p = 0; p < count; p++) body(p);
             return;
@@ -98,7 +119,16 @@ internal sealed class PhysicsHelpers
         Volatile.Write(ref completed, 0);
         Volatile.Write(ref claim, (long)gen << 32);
         generation = gen;
-        Work(gen, body, count);
+        offered = true;
+    }
+
+    /// <summary>Works on what is left of the last offer and waits until all of its pieces are done.</summary>
+    public void Finish()
+    {
+        if (!offered) return;
+        offered = false;
+        int gen = generation, count = pieceCount;
+        Work(gen, piece!, count);
         var spin = new SpinWait();
         while (Volatile.Read(ref completed) < count) spin.SpinOnce(-1);
         piece = null;

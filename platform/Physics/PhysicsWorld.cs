@@ -22,6 +22,8 @@ public sealed class PhysicsWorld
     readonly List<Rigidbody?> bodies = new();
     readonly List<Collider?> colliders = new();
     bool bodiesHaveHoles, collidersHaveHoles;
+    int firstBodyHole = int.MaxValue, firstColliderHole = int.MaxValue;   // lowest slot freed since the last packing
+    int[] colliderBodySlots = Array.Empty<int>();   // by collider slot, the slot of the collider's body (-1 static)
     int nextSerial = 1;
     long stepCount;
 
@@ -67,7 +69,7 @@ public sealed class PhysicsWorld
     // Large steps share their independent pieces out among helper threads (see PhysicsHelpers); what each piece works
     // out lands in its own slots, so the step comes out the same either way.
     readonly PhysicsHelpers workers = PhysicsHelpers.Shared;
-    readonly Action<int> shapePiece, triggerPiece, notePiece, findPiece, joinPiece, integratePiece, writePiece;
+    readonly Action<int> shapePiece, triggerPiece, notePiece, keepPiece, findPiece, joinPiece, integratePiece, writePiece;
     TriggerFinds[] pieceFound = Array.Empty<TriggerFinds>();   // by piece of a shared trigger pass
     bool pieceRefresh;
     int pieceTotal;
@@ -90,6 +92,7 @@ public sealed class PhysicsWorld
         writePiece = p => { Range(p, out int from, out int to); WriteTop(from, to); };
         triggerPiece = TriggerPiece;
         notePiece = NotePiece;
+        keepPiece = KeepPiece;
     }
 
     bool Shared(int work) => work >= parallelFrom;
@@ -143,11 +146,7 @@ public sealed class PhysicsWorld
     {
         var list = t.gameObject.components;
         for (int i = 0; i < list.Count; i++)
-            if (list[i] is Collider c && c.world == this)
-            {
-                c.body = c.FindBody();
-                c.bodySlot = c.body?.slot ?? -1;
-            }
+            if (list[i] is Collider c && c.world == this) FindBodyOf(c);
         var children = t.children;
         for (int i = 0; i < children.Count; i++) Reclaim(children[i]);
     }
@@ -155,17 +154,24 @@ public sealed class PhysicsWorld
     internal void RemoveBody(Rigidbody rb)
     {
         if (rb.world != this) return;
-        bodies[rb.slot] = null;
+        int slot = rb.slot;
+        bodies[slot] = null;
         rb.world = null;
         rb.slot = -1;
         bodiesHaveHoles = true;
-        // Its colliders fall to the next body up, or become static.
-        foreach (var c in colliders)
-            if (c is not null && c.body == rb)
-            {
-                c.body = c.FindBody();
-                c.bodySlot = c.body?.slot ?? -1;
-            }
+        if (slot < firstBodyHole) firstBodyHole = slot;
+        // Its colliders fall to the next body up, or become static; they are found by the slots kept apart, not by
+        // visiting every collider.
+        for (int i = 0; i < colliders.Count; i++)
+            if (colliderBodySlots[i] == slot && colliders[i] is { } c && c.body == rb) FindBodyOf(c);
+    }
+
+    /// <summary>Gives a registered collider the body it belongs to now, noting the body's slot by the collider's.</summary>
+    void FindBodyOf(Collider c)
+    {
+        c.body = c.FindBody();
+        c.bodySlot = c.body?.slot ?? -1;
+        colliderBodySlots[c.slot] = c.bodySlot;
     }
 
     internal void AddCollider(Collider c)
@@ -174,13 +180,12 @@ public sealed class PhysicsWorld
         c.world = this;
         c.slot = colliders.Count;
         c.serial = nextSerial++;
-        c.body = c.FindBody();
         c.shapeVersion = -1;
-        c.bodySlot = c.body?.slot ?? -1;
         colliders.Add(c);
         Ensure(ref shapes, colliders.Count); Ensure(ref queryBoxes, colliders.Count);
         Ensure(ref slotTransforms, colliders.Count); Ensure(ref shapeVersions, colliders.Count);
-        Ensure(ref slotSerials, colliders.Count);
+        Ensure(ref slotSerials, colliders.Count); Ensure(ref colliderBodySlots, colliders.Count);
+        FindBodyOf(c);
         warm.EnsureSlots(colliders.Count);
         slotTransforms[c.slot] = c.transform;
         shapeVersions[c.slot] = -1;
@@ -192,6 +197,7 @@ public sealed class PhysicsWorld
     {
         if (c.world != this) return;
         colliders[c.slot] = null;
+        if (c.slot < firstColliderHole) firstColliderHole = c.slot;
         c.world = null;
         c.slot = -1;
         c.body = null;
@@ -202,10 +208,12 @@ public sealed class PhysicsWorld
     void Compact()
     {
         bool bodySlotsMoved = bodiesHaveHoles;
+        int bodiesFrom = firstBodyHole;
         if (bodiesHaveHoles)
         {
             bodies.RemoveAll(static b => b is null);
-            for (int i = 0; i < bodies.Count; i++)
+            // Bodies below the first hole keep their slots.
+            for (int i = bodiesFrom; i < bodies.Count; i++)
             {
                 bodies[i]!.slot = i;
                 bodyTransforms[i] = bodies[i]!.transform;
@@ -215,9 +223,9 @@ public sealed class PhysicsWorld
         }
         if (collidersHaveHoles)
         {
-            // Slide the live colliders down together with what is kept by slot.
-            int to = 0;
-            for (int i = 0; i < colliders.Count; i++)
+            // Slide the live colliders down together with what is kept by slot; those below the first hole stay.
+            int to = Math.Min(firstColliderHole, colliders.Count);
+            for (int i = to; i < colliders.Count; i++)
             {
                 var c = colliders[i];
                 if (c is null) continue;
@@ -229,6 +237,7 @@ public sealed class PhysicsWorld
                     slotTransforms[to] = slotTransforms[i];
                     shapeVersions[to] = shapeVersions[i];
                     slotSerials[to] = slotSerials[i];
+                    colliderBodySlots[to] = colliderBodySlots[i];
                     warm.Move(i, to);
                 }
                 c.slot = to++;
@@ -236,8 +245,16 @@ public sealed class PhysicsWorld
             colliders.RemoveRange(to, colliders.Count - to);
             collidersHaveHoles = false;
         }
+        // Only colliders of bodies past the first hole have a body whose slot moved.
         if (bodySlotsMoved)
-            foreach (var c in colliders) c!.bodySlot = c.body?.slot ?? -1;
+            for (int i = 0; i < colliders.Count; i++)
+                if (colliderBodySlots[i] >= bodiesFrom)
+                {
+                    var c = colliders[i]!;
+                    c.bodySlot = c.body?.slot ?? -1;
+                    colliderBodySlots[i] = c.bodySlot;
+                }
+        firstBodyHole = firstColliderHole = int.MaxValue;
     }
 
     static void Ensure<T>(ref T[] array, int n)
@@ -287,14 +304,17 @@ public sealed class PhysicsWorld
         FindContacts(small, large);
         Mark(ref mark, 2);
         // The solver rounds run alone and take a while: the helpers sleep through the velocity rounds and are
-        // woken while the position rounds run, in time for the write-back.
+        // woken while the position rounds run, in time for the write-back; meanwhile they keep the impulses for
+        // the next step's start, which the position rounds never look at.
         workers.Nap();
         SolveVelocities(dt);
-        KeepImpulses();
         Mark(ref mark, 3);
         workers.Wake();
+        if (helping) workers.Offer(workers.Threads, keepPiece);
+        else KeepImpulses();
         Advance(nb, nc, dt);
         SolvePositions();
+        workers.Finish();
         Mark(ref mark, 4);
         WriteBack(nb);
         FinishShapes(nc);
@@ -640,16 +660,29 @@ public sealed class PhysicsWorld
         other = onJ ? i : j;
     }
 
-    void KeepImpulses()
+    void KeepImpulses() => KeepImpulses(0, colliders.Count);
+
+    /// <summary>
+    /// Keeps the impulses of the contacts whose keeping collider is in slots from .. to, in contact order. Pieces
+    /// over different slots touch different parts of the table, so they may run side by side.
+    /// </summary>
+    void KeepImpulses(int from, int to)
     {
-        warm.ClearAll(colliders.Count);   // a pair that is no longer in reach starts cold when it meets again
+        warm.Clear(from, to);   // a pair that is no longer in reach starts cold when it meets again
         for (int k = 0; k < contactCount; k++)
         {
             ref readonly var c = ref contacts[k];
             if (c.impulse <= 0f) continue;
             KeeperOf(contactColliderA[k], contactColliderB[k], out int keeper, out int other);
+            if (keeper < from || keeper >= to) continue;
             warm.Add(keeper, slotSerials[other], c.impulse);
         }
+    }
+
+    void KeepPiece(int p)
+    {
+        int n = colliders.Count, pieces = workers.Threads;
+        KeepImpulses((int)((long)n * p / pieces), (int)((long)n * (p + 1) / pieces));
     }
 
     /// <summary>
@@ -1009,6 +1042,8 @@ public sealed class PhysicsWorld
         foreach (var b in bodies) if (b is not null) { b.world = null; b.slot = -1; }
         colliders.Clear();
         bodies.Clear();
+        bodiesHaveHoles = collidersHaveHoles = false;
+        firstBodyHole = firstColliderHole = int.MaxValue;
         triggers.Clear();
     }
 }

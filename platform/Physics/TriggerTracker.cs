@@ -105,8 +105,30 @@ internal sealed class TriggerTracker
 
     static void Send(GameObject go, Collider other)
     {
+        // The listeners are kept per object while its components stay the same: most of a unit's components never
+        // listen, and looking at each of them for every contact costs more than the contact.
+        var listeners = go.triggerListeners as TriggerListeners;
+        if (listeners is null || listeners.version != go.componentsVersion) listeners = TriggerListeners.Refresh(go);
+        for (int q = 0; q < listeners.count; q++)
+        {
+            var b = listeners.behaviours[q];
+            if (!b.isActiveAndEnabled) continue;
+            try { b.OnTriggerEnter(other); }
+            catch (Exception ex) { Engine.Report(ex, b, "OnTriggerEnter"); }
+            // The listener changed the object's components: the rest goes by the list as it is now, from the place
+            // after this listener's, just as a walk over the list itself would.
+            if (go.componentsVersion != listeners.version)
+            {
+                SendFrom(go, listeners.places[q] + 1, other);
+                return;
+            }
+        }
+    }
+
+    static void SendFrom(GameObject go, int start, Collider other)
+    {
         var list = go.components;
-        for (int i = 0; i < list.Count; i++)
+        for (int i = start; i < list.Count; i++)
         {
             // Most of a unit's behaviours never listen for contacts; asking whether they are active would walk
             // up their hierarchy for nothing.

@@ -32,7 +32,8 @@ internal sealed class WarmStartTable
 
     public void Clear(int slot) => counts[slot] = 0;
 
-    public void ClearAll(int slots) => Array.Clear(counts, 0, slots);
+    /// <summary>Forgets what the slots from .. to hold.</summary>
+    public void Clear(int from, int to) => Array.Clear(counts, from, to - from);
 
     public void Add(int slot, int otherSerial, float impulse)
     {

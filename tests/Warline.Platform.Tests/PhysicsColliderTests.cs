@@ -141,4 +141,57 @@ public sealed class PhysicsColliderTests : IDisposable
             Assert.DoesNotContain(hand, found.Take(n));
         }
     }
+
+    /// <summary>
+    /// Units with a rider (a body of its own below the unit's) and a hand; some of them lose their object, their
+    /// rider or their body between steps. Every collider left must still be told apart by the body it belongs to
+    /// now (the next body up once its own is gone), by the body's current slot.
+    /// </summary>
+    [Theory]
+    [InlineData("objects")]
+    [InlineData("riders")]
+    [InlineData("bodies")]
+    [InlineData("all three")]
+    public void Colliders_keep_the_right_body_when_earlier_bodies_go(string what)
+    {
+        t.Ground();
+        var units = new List<GameObject>();
+        for (int i = 0; i < 12; i++)
+        {
+            var (go, _) = t.Unit(new Vector3(i * 3f, 0, 0), "Unit " + i);
+            var rider = new GameObject("Rider " + i);
+            rider.transform.SetParent(go.transform, false);
+            rider.transform.localPosition = new Vector3(0, 1.5f, 0);
+            rider.AddComponent<Rigidbody>().useGravity = false;
+            rider.AddComponent<SphereCollider>().radius = 0.3f;
+            var hand = new GameObject("Hand " + i);
+            hand.transform.SetParent(rider.transform, false);
+            hand.transform.localPosition = new Vector3(0.5f, 0, 0);
+            hand.AddComponent<BoxCollider>().isTrigger = true;
+            units.Add(go);
+        }
+        t.Tick(2);
+        for (int i = 1; i < 12; i += 3)
+        {
+            var unit = units[i];
+            var kind = what == "all three" ? new[] { "objects", "riders", "bodies" }[i % 3] : what;
+            switch (kind)
+            {
+                case "objects": EngineObject.Destroy(unit); break;
+                case "riders": EngineObject.Destroy(unit.transform.Find("Rider " + i)!.GetComponent<Rigidbody>()!); break;
+                case "bodies": EngineObject.Destroy(unit.GetComponent<Rigidbody>()!); break;
+            }
+        }
+        t.Tick(2);
+        int checkedColliders = 0;
+        foreach (var unit in units.Where(u => u.IsAlive()))
+            foreach (var c in unit.GetComponentsInChildren<Collider>())
+            {
+                var expected = c.FindBody();
+                Assert.Same(expected, c.attachedRigidbody);
+                Assert.Equal(expected?.slot ?? -1, c.bodySlot);
+                checkedColliders++;
+            }
+        Assert.True(checkedColliders >= 20, $"only {checkedColliders} colliders left to check");
+    }
 }

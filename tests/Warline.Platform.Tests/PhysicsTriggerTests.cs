@@ -97,6 +97,73 @@ public sealed class PhysicsTriggerTests : IDisposable
         Assert.Contains("Target<-Sword", log);
     }
 
+    /// <summary>At its first contact, adds a listener of its own kind to its object.</summary>
+    sealed class RecruitingListener : Behaviour
+    {
+        bool recruited;
+
+        protected internal override void OnTriggerEnter(Collider other)
+        {
+            log.Add($"{GetType().Name}<-{other.name}");
+            if (recruited) return;
+            recruited = true;
+            gameObject.AddComponent<ContactListener>();
+        }
+    }
+
+    /// <summary>Touches the target with the sword once more: out for a step, then in again.</summary>
+    void SwingAgain(GameObject sword)
+    {
+        Swing(sword, into: false);
+        t.Tick(2);
+        log.Clear();
+        Swing(sword, into: true);
+        t.Tick();
+    }
+
+    [Theory]
+    [InlineData("added")]
+    [InlineData("destroyed")]
+    [InlineData("switched off")]
+    public void A_listener_changed_after_a_first_contact_is_heard_or_not_at_the_next(string change)
+    {
+        t.Ground();
+        var (_, sword) = Attacker(Vector3.Zero);
+        var target = Target(new Vector3(0, 0, 2f));
+        var first = target.AddComponent<ContactListener>();
+        Swing(sword, into: true);
+        t.Tick();
+        Assert.Contains("ContactListener<-Sword", log);
+        switch (change)
+        {
+            case "added": target.AddComponent<InheritedContactListener>(); break;
+            case "destroyed": EngineObject.Destroy(first); break;
+            case "switched off": first.enabled = false; break;
+        }
+        SwingAgain(sword);
+        Assert.Contains("Target<-Sword", log);
+        Assert.Equal(change == "added", log.Contains("InheritedContactListener<-Sword"));
+        Assert.Equal(change == "added", log.Contains("ContactListener<-Sword"));
+    }
+
+    [Fact]
+    public void A_listener_added_by_a_listener_during_a_contact_hears_that_contact_too()
+    {
+        t.Ground();
+        var (_, sword) = Attacker(Vector3.Zero);
+        var target = Target(new Vector3(0, 0, 2f));
+        target.AddComponent<RecruitingListener>();
+        Swing(sword, into: true);
+        t.Tick();
+        // Added after the recruiter in the list, so it is reached in the same delivery.
+        Assert.Contains("RecruitingListener<-Sword", log);
+        Assert.Contains("ContactListener<-Sword", log);
+        Assert.Single(target.GetComponents<ContactListener>());
+        SwingAgain(sword);
+        Assert.Equal(1, log.Count(s => s == "ContactListener<-Sword"));
+        Assert.Contains("RecruitingListener<-Sword", log);
+    }
+
     [Theory]
     [InlineData("swing out and back")]
     [InlineData("switch the sword collider off and on")]
