@@ -105,7 +105,7 @@ internal sealed class RendererScan
             // Without a texture the coordinates no vertex needs only for them go.
             bool plain = string.IsNullOrEmpty(mat.texture);
             Slots[i] = MeshLibrary.Slot(mesh, detail, plain);
-            CasterSlots[i] = MeshLibrary.Slot(mesh, Math.Max(detail, 1), plain: true);
+            CasterSlots[i] = MeshLibrary.Slot(mesh, Math.Min(detail + 1, PrimitiveMeshBuilder.DetailLevels - 1), plain: true);
             Radii[i] = radius;
             if (r.castShadows)
             {

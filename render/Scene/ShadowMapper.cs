@@ -110,6 +110,9 @@ internal sealed class ShadowMapper : IDisposable
                 if (useInstancing)
                 {
                     InstancedMeshDraw.Draw(meshes[b.Slot], b);
+                    // Handed over at once, as in the lit pass: the rasteriser fills the map while the next batch
+                    // is transformed.
+                    GlQueue.Flush();
                     stats.ShadowDrawCalls++;
                     continue;
                 }
