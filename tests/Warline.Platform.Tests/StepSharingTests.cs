@@ -28,7 +28,7 @@ public sealed class StepSharingTests
         protected internal override void OnTriggerEnter(Collider other) => Contacts.Add($"{Time.frameCount} {name} {other.name}");
     }
 
-    static (Vector3[] positions, List<string> contacts) Run(bool shared, int poles = 0, int packs = 0)
+    static (Vector3[] positions, List<string> contacts) Run(bool shared, int poles = 0, int packs = 0, int rafts = 0)
     {
         SharingWalker.Contacts.Clear();
         using var t = new PhysicsTestHost(seed: 5);
@@ -71,6 +71,16 @@ public sealed class StepSharingTests
                 pack.AddComponent<BoxCollider>().size = new Vector3(0.5f, 0.4f, 0.4f);
             }
         }
+        for (int r = 0; r < rafts; r++)
+        {
+            // Wider than the large-shape limit, stacked so they press on each other and on the ground: pairs of
+            // large shapes, found after every pair of the grid's boxes.
+            var raft = new GameObject("Raft " + r);
+            raft.transform.position = new Vector3(-6f + r * 3f, 0.4f + r * 0.45f, -6f + r * 2f);
+            var raftBody = raft.AddComponent<Rigidbody>();
+            raftBody.constraints = RigidbodyConstraints.FreezeRotation;
+            raft.AddComponent<BoxCollider>().size = new Vector3(14f, 0.5f, 14f);
+        }
         var arms = t.Engine.Objects.Where(o => o.name.StartsWith("Arm ", StringComparison.Ordinal)).ToArray();
         for (int step = 0; step < 200; step++)
         {
@@ -111,6 +121,17 @@ public sealed class StepSharingTests
 
         int poleContacts = alone.contacts.Count(c => c.Contains("Pole", StringComparison.Ordinal));
         Assert.True(poleContacts > 50, $"only {poleContacts} contacts of the poles: they never met anything");
+        Assert.Equal(alone.positions, together.positions);
+        Assert.Equal(alone.contacts, together.contacts);
+    }
+
+    [Fact]
+    public void A_shared_step_with_large_bodies_pressing_on_each_other_comes_out_as_a_lone_step()
+    {
+        var alone = Run(shared: false, rafts: 4);
+        var together = Run(shared: true, rafts: 4);
+
+        Assert.True(alone.contacts.Count > 100, $"only {alone.contacts.Count} contacts: the crowd never met");
         Assert.Equal(alone.positions, together.positions);
         Assert.Equal(alone.contacts, together.contacts);
     }
