@@ -5,7 +5,6 @@ using Warline.Platform.Rendering;
 using Warline.Render.Scene;
 using Warline.Render.Textures;
 using Xunit.Abstractions;
-using Material = Warline.Platform.Rendering.Material;
 
 namespace Warline.Render.Tests;
 
@@ -49,17 +48,8 @@ public sealed class GroundFilteringTests
         using var t = new TempEngine();
         t.Engine.ScreenSize = new Vector2(Width, Height);
         t.Engine.Quality.Level = 2;
-        var ground = new GameObject("Ground");
-        ground.transform.localScale = new Vector3(40, 1, 40);
-        var g = ground.AddComponent<MeshRenderer>();
-        g.mesh = PrimitiveMesh.Plane;
-        g.material = new Material { color = new Platform.Core.Color(0.42f, 0.66f, 0.31f), texture = "grass", tiling = 60 };
-        var sun = new GameObject("Sun");
-        sun.transform.localEulerAngles = new Vector3(50, -30, 0);
-        sun.AddComponent<Light>();
-        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
-        var camera = cam.AddComponent<Camera>();
-        camera.fieldOfView = 55;
+        var camera = GrassStage.Build(groundScale: 40, tiling: 60);
+        var cam = camera.gameObject;
         camera.farClipPlane = 1000;
         cam.transform.localPosition = new Vector3(0, 3, -150);
         cam.transform.LookAt(new Vector3(0, 0, -100));

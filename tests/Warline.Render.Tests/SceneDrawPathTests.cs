@@ -22,16 +22,7 @@ public sealed class SceneDrawPathTests
     /// <summary>Blue units of curved and flat parts, some textured, on a grass ground, under a sun, seen from behind and above.</summary>
     static void BuildArmy()
     {
-        var ground = new GameObject("Ground");
-        ground.transform.localScale = new Vector3(6, 1, 6);
-        var g = ground.AddComponent<MeshRenderer>();
-        g.mesh = PrimitiveMesh.Plane;
-        g.material = new Material { color = new Platform.Core.Color(0.42f, 0.66f, 0.31f), texture = "grass", tiling = 8 };
-        var sun = new GameObject("Sun");
-        sun.transform.localEulerAngles = new Vector3(50, -30, 0);
-        sun.AddComponent<Light>();
-        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
-        cam.AddComponent<Camera>().fieldOfView = 55;
+        var cam = GrassStage.Build(groundScale: 6, tiling: 8).gameObject;
         cam.transform.localPosition = new Vector3(0, 9, -16);
         cam.transform.LookAt(new Vector3(0, 0, 2));
 
