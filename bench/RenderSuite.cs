@@ -66,6 +66,8 @@ public sealed class RenderSuite : IBenchSuite
             ["draw_calls"] = scene.Stats.DrawCalls + scene.Stats.ShadowDrawCalls,
             ["quality"] = engine.Quality.LevelName,
             ["instances"] = scene.Stats.Instances,
+            ["vertices"] = scene.Stats.Vertices,
+            ["triangles"] = scene.Stats.Triangles,
         };
         bench.Measure(instanced ? "render-instanced" : "render-per-part", units * 6L, Draw, extra);
         // How much of the frame is the CPU's batching rather than drawing.

@@ -7,6 +7,8 @@ internal sealed class FrameStats
     public int Instances;
     public int ShadowDrawCalls;
     public int Particles;
+    /// <summary>Vertices and triangles the lit passes sent to the device (shadow passes not counted).</summary>
+    public long Vertices, Triangles;
     public int TargetWidth, TargetHeight;
     /// <summary>Time spent on the CPU sorting renderers into batches, in microseconds.</summary>
     public double GatherMicroseconds;
@@ -14,5 +16,6 @@ internal sealed class FrameStats
     public void Reset()
     {
         DrawCalls = Instances = ShadowDrawCalls = Particles = 0;
+        Vertices = Triangles = 0;
     }
 }

@@ -18,7 +18,7 @@ namespace Warline.Render.Scene;
 internal sealed class SceneRenderer : IDisposable
 {
     readonly MeshLibrary meshes = new();
-    readonly LitProgram litInstanced = new(instanced: true), litSingle = new(instanced: false);
+    readonly LitProgramSet litInstanced = new(instanced: true), litSingle = new(instanced: false);
     readonly DepthProgram depthInstanced = new(instanced: true), depthSingle = new(instanced: false);
     readonly TextureLibrary textures;
     readonly ShadowMapper shadows = new();
@@ -31,6 +31,12 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>True: one instanced draw per mesh and material. False: one draw call per part.</summary>
     public bool Instanced { get; set; } = true;
+
+    /// <summary>
+    /// True: each surface is drawn by a program compiled with only the features it uses (see <see cref="LitFeatures"/>).
+    /// False: one general program, switched by uniforms, draws everything (the reference the tests compare with).
+    /// </summary>
+    public bool SpecialisedPrograms { get; set; } = true;
 
     public FrameStats Stats { get; } = new();
 
@@ -146,17 +152,17 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Timer.Mark("clear");
 
-        var program = Instanced ? litInstanced : litSingle;
-        program.SetFrame(lighting);
-        program.SetShadows(mapped ? shadows.Frame : null);
-        DrawBatches(program, opaque);
+        var programs = Instanced ? litInstanced : litSingle;
+        var shadowFrame = mapped ? shadows.Frame : null;
+        programs.BeginFrame(lighting, shadowFrame);
+        DrawBatches(programs, shadowFrame, opaque);
         Timer.Mark("opaque");
         if (blobbed) blobs.Draw(textures.Get("blob"), 0.6f * (sun?.shadowStrength ?? 0.8f));
         Timer.Mark("blobs");
         if (seeThrough.InstanceCount > 0)
         {
             Rlgl.DisableDepthMask();
-            DrawBatches(program, seeThrough);
+            DrawBatches(programs, shadowFrame, seeThrough);
             Rlgl.EnableDepthMask();
         }
         Stats.Particles = particles.Draw(engine, camRightGl, camUpGl, textures.Get("particle"), textures.Get, q.ParticleBudget);
@@ -272,9 +278,25 @@ internal sealed class SceneRenderer : IDisposable
         return Vector3.Abs(ax) + Vector3.Abs(ay) + Vector3.Abs(az);
     }
 
-    void DrawBatches(LitProgram program, BatchSet set)
+    /// <summary>What a material needs compiled into its program this frame.</summary>
+    public static LitFeatures FeaturesFor(Material m, int shaderAnisotropy, ShadowFrame? shadows)
+    {
+        var f = LitFeatures.None;
+        if (!string.IsNullOrEmpty(m.texture)) f |= LitFeatures.Textured;
+        if (shaderAnisotropy >= 2) f |= LitFeatures.ShaderAniso;
+        // Unlit surfaces ignore the light, so shadows too.
+        if (shadows is not null && shadows.CascadeCount > 0 && !m.unlit)
+        {
+            f |= LitFeatures.ShadowMap;
+            if (shadows.Soft) f |= LitFeatures.SoftShadows;
+        }
+        return f;
+    }
+
+    void DrawBatches(LitProgramSet programs, ShadowFrame? shadowFrame, BatchSet set)
     {
         Material? current = null;
+        LitProgram program = null!;
         foreach (var b in set.Batches)
         {
             if (b.Count == 0) continue;
@@ -282,8 +304,9 @@ internal sealed class SceneRenderer : IDisposable
             {
                 current = b.Material;
                 var m = current;
-                program.SetSurface(textures.Get(m.texture), ToRaylib(m.color, opaque: !m.transparent), m.tiling, new Vector3(m.emission.r, m.emission.g, m.emission.b), m.unlit,
-                    textures.ShaderAnisotropy(m.texture));
+                int aniso = textures.ShaderAnisotropy(m.texture);
+                program = programs.Get(SpecialisedPrograms ? FeaturesFor(m, aniso, shadowFrame) : LitFeatures.All);
+                program.SetSurface(textures.Get(m.texture), ToRaylib(m.color, opaque: !m.transparent), m.tiling, new Vector3(m.emission.r, m.emission.g, m.emission.b), m.unlit, aniso);
             }
             bool twoSided = b.Mesh == PrimitiveMesh.Quad;
             if (twoSided) Rlgl.DisableBackfaceCulling();
@@ -301,6 +324,8 @@ internal sealed class SceneRenderer : IDisposable
                 Stats.DrawCalls += b.Count;
             }
             Stats.Instances += b.Count;
+            Stats.Vertices += (long)mesh.VertexCount * b.Count;
+            Stats.Triangles += (long)mesh.TriangleCount * b.Count;
             if (twoSided) Rlgl.EnableBackfaceCulling();
             // Each instanced draw is handed to the rasteriser as soon as it is issued: a software rasteriser's
             // threads then shade it (the ground first, which covers most of the picture) while this thread is still

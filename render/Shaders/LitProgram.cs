@@ -12,15 +12,17 @@ internal sealed unsafe class LitProgram : IDisposable
     public readonly Shader Shader;
     public Material Material;
     public readonly bool Instanced;
+    public readonly LitFeatures Features;
 
     readonly int anisoTaps;
     readonly int viewProj, tiling, lightDir, lightColor, ambient, emission, unlit, cameraPos, fogColor, fogRange;
     readonly int cascadeCount, lightViewProj, cascadeRect, cascadeFar, shadowTexel, shadowStrength, shadowSoft;
 
-    public LitProgram(bool instanced)
+    public LitProgram(bool instanced, LitFeatures features = LitFeatures.All)
     {
         Instanced = instanced;
-        Shader = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex(instanced), ShaderSources.LitFragment);
+        Features = features;
+        Shader = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex(instanced), ShaderSources.LitFragment(features));
         if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The lit shader did not compile; see the log above.");
         Shader.Locs[(int)ShaderLocationIndex.MapBrdf] = Raylib.GetShaderLocation(Shader, "shadowMap");
         viewProj = Loc("viewProj");

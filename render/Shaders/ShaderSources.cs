@@ -35,8 +35,18 @@ internal static class ShaderSources
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
+    /// <summary>The lit fragment program compiled with only the given features (see <see cref="LitFeatures"/>).</summary>
+    public static string LitFragment(LitFeatures features) =>
+        "#version 330\n"
+        + Define("TEXTURED", features.HasFlag(LitFeatures.Textured))
+        + Define("SHADER_ANISO", features.HasFlag(LitFeatures.Textured | LitFeatures.ShaderAniso))
+        + Define("SHADOW_MAP", features.HasFlag(LitFeatures.ShadowMap))
+        + Define("SOFT_SHADOWS", features.HasFlag(LitFeatures.ShadowMap | LitFeatures.SoftShadows))
+        + LitFragmentBody;
+
+    static string Define(string name, bool on) => $"#define {name} {(on ? 1 : 0)}\n";
+
+    const string LitFragmentBody = """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
@@ -66,6 +76,11 @@ internal static class ShaderSources
         // texture as it is longer than the short side, up to anisoTaps, from the mip level of the short side.
         vec4 surfaceColor(vec2 uv)
         {
+        #if !TEXTURED
+            return vec4(1.0);
+        #elif !SHADER_ANISO
+            return texture(texture0, uv);
+        #else
             if (anisoTaps < 1.5) return texture(texture0, uv);
             vec2 size = vec2(textureSize(texture0, 0));
             vec2 du = dFdx(uv), dv = dFdy(uv);
@@ -78,8 +93,10 @@ internal static class ShaderSources
             for (float i = 0.0; i < taps; i += 1.0)
                 sum += textureLod(texture0, uv + axis * ((i + 0.5) / taps - 0.5), lod);
             return sum / taps;
+        #endif
         }
 
+        #if SHADOW_MAP
         float shadowAt(vec3 pos, vec3 n, float ndl)
         {
             float dist = length(pos - cameraPos);
@@ -93,13 +110,17 @@ internal static class ShaderSources
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             vec2 uv = cascadeRect[c].xy + p.xy * cascadeRect[c].zw;
             float bias = mix(0.0025, 0.0008, ndl) * float(c + 1);
-            if (shadowSoft < 0.5) return texture(shadowMap, uv).r + bias < p.z ? 0.0 : 1.0;
+        #if !SOFT_SHADOWS
+            return texture(shadowMap, uv).r + bias < p.z ? 0.0 : 1.0;
+        #else
             float lit = 0.0;
             for (int y = -1; y <= 1; y++)
                 for (int x = -1; x <= 1; x++)
                     lit += texture(shadowMap, uv + vec2(x, y) * shadowTexel).r + bias < p.z ? 0.0 : 1.0;
             return lit / 9.0;
+        #endif
         }
+        #endif
 
         void main()
         {
@@ -117,7 +138,9 @@ internal static class ShaderSources
                 if (!gl_FrontFacing) n = -n;
                 float ndl = max(dot(n, -lightDir), 0.0);
                 float lit = 1.0;
+        #if SHADOW_MAP
                 if (cascadeCount > 0 && ndl > 0.0) lit = mix(1.0, shadowAt(fragPosition, n, ndl), shadowStrength);
+        #endif
                 // A little light from the sky side keeps faces turned from the sun from going flat.
                 float sky = 0.75 + 0.25 * n.y;
                 color = base.rgb * (ambient * sky + lightColor * ndl * lit);

@@ -30,6 +30,7 @@ public sealed class SceneDrawPathTests
         var helmet = new Material { color = new Platform.Core.Color(0.7f, 0.72f, 0.78f), texture = "metal" };
         var shield = new Material { color = new Platform.Core.Color(0.3f, 0.35f, 0.7f), texture = "wood" };
         var wood = new Material { color = new Platform.Core.Color(0.55f, 0.38f, 0.2f) };
+        var glow = new Material { color = new Platform.Core.Color(0.95f, 0.85f, 0.3f), unlit = true };
         (PrimitiveMesh mesh, Vector3 pos, Vector3 scale, Material mat)[] parts =
         {
             (PrimitiveMesh.Capsule, new(0, 0.95f, 0), new(0.6f, 0.45f, 0.45f), body),
@@ -37,6 +38,7 @@ public sealed class SceneDrawPathTests
             (PrimitiveMesh.Cone, new(0, 1.88f, 0), new(0.42f, 0.3f, 0.42f), helmet),
             (PrimitiveMesh.Box, new(-0.38f, 1.0f, 0.2f), new(0.08f, 0.6f, 0.5f), shield),
             (PrimitiveMesh.Cylinder, new(0.38f, 1.1f, 0.3f), new(0.06f, 1.6f, 0.06f), wood),
+            (PrimitiveMesh.Sphere, new(0.38f, 1.95f, 0.3f), new(0.12f, 0.12f, 0.12f), glow),
         };
         for (int i = 0; i < 48; i++)
         {
@@ -57,9 +59,10 @@ public sealed class SceneDrawPathTests
         }
     }
 
-    static Raylib_cs.Color[] Draw(SceneRenderer scene, Engine engine, bool instanced)
+    static Raylib_cs.Color[] Draw(SceneRenderer scene, Engine engine, bool instanced, bool specialised = true)
     {
         scene.Instanced = instanced;
+        scene.SpecialisedPrograms = specialised;
         Raylib.BeginDrawing();
         scene.Draw(engine, Width, Height);
         Rlgl.DrawRenderBatchActive();
@@ -82,7 +85,19 @@ public sealed class SceneDrawPathTests
     // Blob shadows, and a shadow map with its own instanced and per-part passes.
     [InlineData(2)]
     [InlineData(4)]
-    public void Instanced_and_per_part_drawing_make_the_same_picture(int quality)
+    public void Instanced_and_per_part_drawing_make_the_same_picture(int quality) =>
+        Compare(quality, (scene, engine) => Draw(scene, engine, instanced: true), (scene, engine) => Draw(scene, engine, instanced: false), "instanced and per-part drawing");
+
+    [Theory]
+    // No shadow map and the ground filtered in the shader; soft shadow-map edges; the texture unit's own filtering.
+    [InlineData(2)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void Programs_compiled_for_each_surface_draw_what_the_general_program_draws(int quality) =>
+        Compare(quality, (scene, engine) => Draw(scene, engine, instanced: true), (scene, engine) => Draw(scene, engine, instanced: true, specialised: false),
+            "the specialised programs and the general one");
+
+    static void Compare(int quality, Func<SceneRenderer, Engine, Raylib_cs.Color[]> first, Func<SceneRenderer, Engine, Raylib_cs.Color[]> second, string what)
     {
         if (NoDisplay)
         {
@@ -102,25 +117,27 @@ public sealed class SceneDrawPathTests
             var scene = new SceneRenderer(textures);
             try
             {
-                Draw(scene, t.Engine, instanced: true);   // textures settle on the first frame
-                var instanced = Draw(scene, t.Engine, instanced: true);
-                int drawnInstanced = scene.Stats.Instances;
-                var perPart = Draw(scene, t.Engine, instanced: false);
-                Assert.Equal(drawnInstanced, scene.Stats.Instances);
-                Assert.Equal(Width * Height, instanced.Length);
+                first(scene, t.Engine);   // textures settle on the first frame
+                var a = first(scene, t.Engine);
+                int drawnFirst = scene.Stats.Instances;
+                var b = second(scene, t.Engine);
+                Assert.Equal(drawnFirst, scene.Stats.Instances);
+                Assert.Equal(Width * Height, a.Length);
 
-                // The army's blue shows over a good part of the picture.
-                int blue = instanced.Count(c => c.B > c.R + 40 && c.B > c.G + 20);
+                // The army's blue shows over a good part of the picture, and its lamps' yellow.
+                int blue = a.Count(c => c.B > c.R + 40 && c.B > c.G + 20);
                 Assert.True(blue > Width * Height / 50, $"only {blue} blue pixels: the army is missing");
+                int yellow = a.Count(c => c.R > 200 && c.G > 170 && c.B < 120);
+                Assert.True(yellow > 20, $"only {yellow} yellow pixels: the unlit lamps are missing");
                 int differing = 0;
-                for (int i = 0; i < instanced.Length; i++)
+                for (int i = 0; i < a.Length; i++)
                 {
-                    var a = instanced[i];
-                    var b = perPart[i];
-                    if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 24) differing++;
+                    var p = a[i];
+                    var q = b[i];
+                    if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 24) differing++;
                 }
                 // Rounding may move an edge pixel here and there, nothing more.
-                Assert.True(differing < instanced.Length / 500, $"{differing} pixels differ between instanced and per-part drawing");
+                Assert.True(differing < a.Length / 500, $"{differing} pixels differ between {what}");
             }
             finally
             {
