@@ -1,4 +1,5 @@
 using System.Numerics;
+using Warline.Platform.Core;
 using Warline.Platform.Rendering;
 using Warline.Render.Meshes;
 using Transform = Warline.Platform.Core.Transform;
@@ -69,8 +70,27 @@ internal sealed class RendererScan
             Scan(renderers, radii, shadows, inputs, 0, n);
             return;
         }
-        int chunks = (n + ChunkSize - 1) / ChunkSize;
-        Parallel.For(0, chunks, c => Scan(renderers, radii, shadows, inputs, c * ChunkSize, Math.Min(n, (c + 1) * ChunkSize)));
+        // The engine's own helper threads, all woken at once: the shared pool wakes its threads one after another,
+        // and most of a frame's scan was over before more than two or three had joined in.
+        running = (renderers, radii, shadows, inputs);
+        scanChunk ??= ScanChunk;
+        try
+        {
+            StepWorkers.Shared.Run((n + ChunkSize - 1) / ChunkSize, scanChunk);
+        }
+        finally
+        {
+            running = default;
+        }
+    }
+
+    (IReadOnlyList<MeshRenderer> renderers, IReadOnlyList<float> radii, ShadowMapper shadows, FrameInputs frame) running;
+    Action<int>? scanChunk;
+
+    void ScanChunk(int c)
+    {
+        var (renderers, radii, shadows, frame) = running;
+        Scan(renderers, radii, shadows, frame, c * ChunkSize, Math.Min(Count, (c + 1) * ChunkSize));
     }
 
     void Scan(IReadOnlyList<MeshRenderer> renderers, IReadOnlyList<float> radii, ShadowMapper shadows, in FrameInputs frame, int from, int to)
