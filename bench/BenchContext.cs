@@ -49,6 +49,44 @@ public sealed class BenchContext
         return Report(name, n, samples, allocated / ops, ops, extra);
     }
 
+    /// <summary>One of several operations timed together by <see cref="MeasureInterleaved"/>.</summary>
+    public sealed record Interleaved(string Name, long N, Action Operation, IReadOnlyDictionary<string, object>? Extra = null);
+
+    /// <summary>
+    /// Times operations that are to be compared, one sample of each in turn, so that a machine whose load changes
+    /// during the run weighs on all of them alike. Each operation gets the warm-up and the time budget it would get
+    /// alone. The operations are slow ones (a frame or more): each sample is one run.
+    /// </summary>
+    public IReadOnlyList<BenchResult> MeasureInterleaved(IReadOnlyList<Interleaved> operations)
+    {
+        foreach (var op in operations)
+        {
+            var warm = Stopwatch.StartNew();
+            int warmRuns = 0;
+            while (warm.Elapsed < WarmUp || warmRuns < 3) { op.Operation(); warmRuns++; }
+        }
+        var samples = operations.Select(_ => new List<double>(MaxSamples)).ToArray();
+        var allocated = new long[operations.Count];
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        var total = Stopwatch.StartNew();
+        var sw = new Stopwatch();
+        var budget = Budget * operations.Count;
+        while (samples[0].Count < MaxSamples && (samples[0].Count < MinSamples || total.Elapsed < budget))
+        {
+            for (int i = 0; i < operations.Count; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                sw.Restart();
+                operations[i].Operation();
+                sw.Stop();
+                allocated[i] += GC.GetAllocatedBytesForCurrentThread() - before;
+                samples[i].Add(sw.Elapsed.TotalMicroseconds);
+            }
+        }
+        return operations.Select((op, i) => Report(op.Name, op.N, samples[i], allocated[i] / samples[i].Count, samples[i].Count, op.Extra)).ToList();
+    }
+
     /// <summary>Times an operation that needs fresh untimed preparation before every run (a first frame, a load).</summary>
     public BenchResult MeasureWithSetup(string name, long n, Action setup, Action operation, IReadOnlyDictionary<string, object>? extra = null)
     {

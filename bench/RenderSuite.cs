@@ -32,9 +32,14 @@ public sealed class RenderSuite : IBenchSuite
         var scene = new SceneRenderer(textures);
         try
         {
-            foreach (bool instanced in new[] { true, false })
-                foreach (int n in new[] { 500, 2_000, 10_000 })
-                    Frame(bench, scene, n, instanced);
+            var instancedMedian = new Dictionary<int, double>();
+            foreach (int n in new[] { 500, 2_000, 10_000 })
+            {
+                var (instanced, perPart) = Frames(bench, scene, n);
+                instancedMedian[n] = instanced;
+                Console.Error.WriteLine($"render {n}: instanced {perPart / instanced:0.00}x as fast as one draw per part (medians of interleaved frames)");
+            }
+            Console.Error.WriteLine($"render: the instanced 10,000-unit frame costs {instancedMedian[10_000] / instancedMedian[2_000]:0.00}x the 2,000-unit frame");
         }
         finally
         {
@@ -44,7 +49,11 @@ public sealed class RenderSuite : IBenchSuite
         }
     }
 
-    static void Frame(BenchContext bench, SceneRenderer scene, int units, bool instanced)
+    /// <summary>
+    /// One army drawn both ways, a frame of each in turn, so that both see the same load on a shared machine.
+    /// Returns the medians, instanced first.
+    /// </summary>
+    static (double instanced, double perPart) Frames(BenchContext bench, SceneRenderer scene, int units)
     {
         using var e = new BenchEngine();
         var engine = e.Engine;
@@ -52,27 +61,38 @@ public sealed class RenderSuite : IBenchSuite
         engine.Quality.Level = QualityLevel;
         BuildArmies(units);
         engine.Step(0.02f);
-        scene.Instanced = instanced;
-        void Draw()
+        Action Draw(bool instanced) => () =>
         {
+            scene.Instanced = instanced;
             Raylib.BeginDrawing();
             scene.Draw(engine, Width, Height);
             Raylib.EndDrawing();
-        }
-        Draw();
-        var extra = new Dictionary<string, object>
-        {
-            ["units"] = units,
-            ["draw_calls"] = scene.Stats.DrawCalls + scene.Stats.ShadowDrawCalls,
-            ["quality"] = engine.Quality.LevelName,
-            ["instances"] = scene.Stats.Instances,
-            ["vertices"] = scene.Stats.Vertices,
-            ["triangles"] = scene.Stats.Triangles,
         };
-        bench.Measure(instanced ? "render-instanced" : "render-per-part", units * 6L, Draw, extra);
-        // How much of the frame is the CPU's batching rather than drawing.
-        Console.Error.WriteLine($"render {(instanced ? "instanced" : "per-part")} {units}: batching {scene.Stats.GatherMicroseconds / 1000.0:0.00} ms");
-        Console.Error.WriteLine($"  passes (waiting for the device after each): {Profile(scene, engine)}");
+        var ops = new List<BenchContext.Interleaved>();
+        foreach (bool instanced in new[] { true, false })
+        {
+            Draw(instanced)();
+            var extra = new Dictionary<string, object>
+            {
+                ["units"] = units,
+                ["draw_calls"] = scene.Stats.DrawCalls + scene.Stats.ShadowDrawCalls,
+                ["quality"] = engine.Quality.LevelName,
+                ["instances"] = scene.Stats.Instances,
+                ["vertices"] = scene.Stats.Vertices,
+                ["triangles"] = scene.Stats.Triangles,
+            };
+            ops.Add(new BenchContext.Interleaved(instanced ? "render-instanced" : "render-per-part", units * 6L, Draw(instanced), extra));
+        }
+        var results = bench.MeasureInterleaved(ops);
+        foreach (bool instanced in new[] { true, false })
+        {
+            scene.Instanced = instanced;
+            Draw(instanced)();
+            // How much of the frame is the CPU's batching rather than drawing.
+            Console.Error.WriteLine($"render {(instanced ? "instanced" : "per-part")} {units}: batching {scene.Stats.GatherMicroseconds / 1000.0:0.00} ms");
+            Console.Error.WriteLine($"  passes (waiting for the device after each): {Profile(scene, engine)}");
+        }
+        return (results[0].MedianMicroseconds, results[1].MedianMicroseconds);
     }
 
     /// <summary>The frame's passes one at a time, averaged over a few frames; "present" is swapping the window.</summary>
