@@ -28,6 +28,7 @@ internal sealed class BatchSet
             var b = batches[i];
             b.IdleFrames = b.Count == 0 ? b.IdleFrames + 1 : 0;
             b.Count = 0;
+            b.Pixels = 0;
             if (b.IdleFrames > DropAfterIdleFrames)
             {
                 index.Remove((b.Slot, b.Material));
@@ -43,20 +44,20 @@ internal sealed class BatchSet
     /// Adds an instance, trying first the batch <paramref name="memo"/> names (where this renderer went last frame)
     /// and leaving there the batch it went to.
     /// </summary>
-    public void Add(ref DrawBatch? memo, int slot, PrimitiveMesh mesh, Material material, in Matrix4x4 model)
+    public void Add(ref DrawBatch? memo, int slot, PrimitiveMesh mesh, Material material, in Matrix4x4 model, float pixels = 0)
     {
         var b = memo;
         if (b is null || b.Dropped || !ReferenceEquals(b.Owner, this) || b.Slot != slot || !ReferenceEquals(b.Material, material))
         {
-            Add(slot, mesh, material, model);
+            Add(slot, mesh, material, model, pixels);
             memo = last;
             return;
         }
-        b.Add(model);
+        b.Add(model, pixels);
         InstanceCount++;
     }
 
-    public void Add(int slot, PrimitiveMesh mesh, Material material, in Matrix4x4 model)
+    public void Add(int slot, PrimitiveMesh mesh, Material material, in Matrix4x4 model, float pixels = 0)
     {
         // Often the same pair repeats: check the last batch first.
         var b = last;
@@ -70,7 +71,7 @@ internal sealed class BatchSet
             }
             last = b;
         }
-        b.Add(model);
+        b.Add(model, pixels);
         InstanceCount++;
     }
 }

@@ -12,6 +12,8 @@ internal sealed class DrawBatch
     public readonly Material Material;
     public Matrix4x4[] Transforms = new Matrix4x4[16];
     public int Count;
+    /// <summary>Roughly how many pixels this frame's instances cover together (0 where nobody counted).</summary>
+    public float Pixels;
     /// <summary>Frames in a row this batch stayed empty; long-unused batches are dropped.</summary>
     public int IdleFrames;
     /// <summary>True once its set has let it go: nothing may be added any more.</summary>
@@ -27,8 +29,9 @@ internal sealed class DrawBatch
         Material = material;
     }
 
-    public void Add(in Matrix4x4 model)
+    public void Add(in Matrix4x4 model, float pixels = 0)
     {
+        Pixels += pixels;
         if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
         Transforms[Count++] = model;
     }

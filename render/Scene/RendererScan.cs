@@ -25,6 +25,8 @@ internal sealed class RendererScan
     /// <summary>The mesh a renderer casts its shadow with: shadows are soft-edged and seen at a slant, so a step less detail never shows.</summary>
     public int[] CasterSlots = Array.Empty<int>();
     public float[] Radii = Array.Empty<float>();
+    /// <summary>Roughly how many pixels a seen renderer covers: the two longest sides of its box, projected.</summary>
+    public float[] Pixels = Array.Empty<float>();
     public byte[] Flags = Array.Empty<byte>();
     /// <summary>Bit c set: the renderer's bounding sphere reaches shadow cascade c.</summary>
     public byte[] Cascades = Array.Empty<byte>();
@@ -44,6 +46,29 @@ internal sealed class RendererScan
         public Vector3 CameraPosition;   // our world space
         public float PixelsPerUnit;
         public float BlobReachSquared;
+        /// <summary>Pixels in the whole picture: nothing covers more.</summary>
+        public float ScreenPixels;
+    }
+
+    /// <summary>
+    /// The area a part shows at most, in world units: the product of the two longest sides of its box. Thin parts
+    /// (a spear) come out thin, where their bounding sphere would make them as wide as they are long.
+    /// </summary>
+    public static float SilhouetteArea(PrimitiveMesh mesh, in Matrix4x4 model)
+    {
+        var (ex, ey, ez) = mesh switch
+        {
+            PrimitiveMesh.Capsule => (1f, 2f, 1f),
+            PrimitiveMesh.Plane => (10f, 0f, 10f),
+            PrimitiveMesh.Quad => (1f, 1f, 0f),
+            _ => (1f, 1f, 1f),
+        };
+        // Model columns are in Raylib's layout: rows of the world matrix.
+        float x = ex * new Vector3(model.M11, model.M21, model.M31).Length();
+        float y = ey * new Vector3(model.M12, model.M22, model.M32).Length();
+        float z = ez * new Vector3(model.M13, model.M23, model.M33).Length();
+        float hi = MathF.Max(x, MathF.Max(y, z)), lo = MathF.Min(x, MathF.Min(y, z));
+        return hi * (x + y + z - hi - lo);
     }
 
     public void Run(IReadOnlyList<MeshRenderer> renderers, IReadOnlyList<float> radii, ShadowMapper shadows, in FrameInputs frame)
@@ -57,6 +82,7 @@ internal sealed class RendererScan
             Array.Resize(ref Slots, size);
             Array.Resize(ref CasterSlots, size);
             Array.Resize(ref Radii, size);
+            Array.Resize(ref Pixels, size);
             Array.Resize(ref Flags, size);
             Array.Resize(ref Cascades, size);
             Array.Resize(ref Roots, size);
@@ -112,12 +138,15 @@ internal sealed class RendererScan
             float radius = radii[(int)mesh] * ShadowMapper.MaxScale(model);
             bool visible = frame.View.Intersects(centreGl, radius);
             int detail = 0;
+            float pixels = 0;
             if (visible || frame.Mapped)
             {
                 float pixelsPerUnitHere = frame.PixelsPerUnit / MathF.Max(Vector3.Distance(centreGl, camPosGl), 0.01f);
                 if (PrimitiveMeshBuilder.HasDetailLevels(mesh)) detail = SceneRenderer.DetailFor(SceneRenderer.CurveRadius(mesh, model) * pixelsPerUnitHere);
                 if (radius * pixelsPerUnitHere < SceneRenderer.SmallestDrawn) visible = false;
+                pixels = MathF.Min(SilhouetteArea(mesh, model) * pixelsPerUnitHere * pixelsPerUnitHere, frame.ScreenPixels);
             }
+            Pixels[i] = visible ? pixels : 0;
             byte flags = visible ? Visible : (byte)0;
             Models[i] = model;
             Materials[i] = mat;

@@ -114,7 +114,7 @@ internal sealed class SceneRenderer : IDisposable
         // Pixels a unit of length covers at unit distance: how big a part looks decides its level of detail.
         float pixelsPerUnit = screenH / (2f * MathF.Tan(cam.fieldOfView * MathF.PI / 360f));
         long gatherStart = System.Diagnostics.Stopwatch.GetTimestamp();
-        Gather(world, Frustum.From(viewProj), mapped, blobbed, camPos, q.ShadowDistance, pixelsPerUnit);
+        Gather(world, Frustum.From(viewProj), mapped, blobbed, camPos, q.ShadowDistance, pixelsPerUnit, (float)screenW * screenH);
         Stats.GatherMicroseconds = System.Diagnostics.Stopwatch.GetElapsedTime(gatherStart).TotalMicroseconds;
         Timer.Mark("gather");
 
@@ -212,7 +212,7 @@ internal sealed class SceneRenderer : IDisposable
     DrawBatch?[] lastBatch = Array.Empty<DrawBatch?>();
     DrawBatch?[][] lastCasterBatch = { Array.Empty<DrawBatch?>(), Array.Empty<DrawBatch?>(), Array.Empty<DrawBatch?>(), Array.Empty<DrawBatch?>() };
 
-    void Gather(RenderWorld world, Frustum view, bool mapped, bool blobbed, Vector3 camPos, float shadowDistance, float pixelsPerUnit)
+    void Gather(RenderWorld world, Frustum view, bool mapped, bool blobbed, Vector3 camPos, float shadowDistance, float pixelsPerUnit, float screenPixels)
     {
         opaque.Clear();
         seeThrough.Clear();
@@ -223,6 +223,7 @@ internal sealed class SceneRenderer : IDisposable
         scan.Run(renderers, meshes.Radii, shadows, new RendererScan.FrameInputs
         {
             View = view, Mapped = mapped, Blobbed = blobbed, CameraPosition = camPos, PixelsPerUnit = pixelsPerUnit, BlobReachSquared = reach * reach,
+            ScreenPixels = screenPixels,
         });
         int n = scan.Count;
         if (lastBatch.Length < n) Array.Resize(ref lastBatch, Math.Max(n, lastBatch.Length * 2));
@@ -238,7 +239,7 @@ internal sealed class SceneRenderer : IDisposable
             var mesh = scan.Meshes[i];
             ref readonly var model = ref scan.Models[i];
             int slot = scan.Slots[i];
-            if ((flags & RendererScan.Visible) != 0) (mat.transparent ? seeThrough : opaque).Add(ref lastBatch[i], slot, mesh, mat, model);
+            if ((flags & RendererScan.Visible) != 0) (mat.transparent ? seeThrough : opaque).Add(ref lastBatch[i], slot, mesh, mat, model, scan.Pixels[i]);
             if ((flags & RendererScan.Caster) != 0)
             {
                 shadows.AddCaster(scan.Cascades[i], scan.CasterSlots[i], mesh, mat, model, lastCasterBatch, i);
@@ -297,6 +298,13 @@ internal sealed class SceneRenderer : IDisposable
     {
         Material? current = null;
         LitProgram program = null!;
+        // Where shading is the larger job, each instanced draw is handed to the rasteriser as soon as it is issued:
+        // a software rasteriser's threads then shade it (the ground first, which covers most of the picture) while
+        // this thread is still transforming the next; left queued, all of the shading waits for the end of the
+        // frame. Where the frame is many tiny triangles, issuing is the larger job, and shading threads running
+        // beside it only slow it down: the work stays queued. (The per-part path hands work over by itself as its
+        // thousands of calls fill the queue, and measured a third slower with a hand-over after each batch.)
+        bool handOver = Instanced && FillHeavy(set);
         foreach (var b in set.Batches)
         {
             if (b.Count == 0) continue;
@@ -327,17 +335,31 @@ internal sealed class SceneRenderer : IDisposable
             Stats.Vertices += (long)mesh.VertexCount * b.Count;
             Stats.Triangles += (long)mesh.TriangleCount * b.Count;
             if (twoSided) Rlgl.EnableBackfaceCulling();
-            // Each instanced draw is handed to the rasteriser as soon as it is issued: a software rasteriser's
-            // threads then shade it (the ground first, which covers most of the picture) while this thread is still
-            // transforming the next; left queued, all of the shading waits for the end of the frame. (The per-part
-            // path hands work over by itself as its thousands of calls fill the queue, and measured a third slower
-            // with a hand-over after each batch.)
-            if (Instanced)
+            if (handOver)
             {
                 Rlgl.DrawRenderBatchActive();
                 GlQueue.Flush();
             }
         }
+    }
+
+    /// <summary>
+    /// Pixels per triangle from which a frame's shading outweighs its issuing on a software rasteriser: measured
+    /// with armies of 2,000 units (about 7 per triangle, a third faster handed over) and 10,000 (about 2, a tenth
+    /// to a fifth faster kept queued).
+    /// </summary>
+    const float MinPixelsPerTriangleToHandOver = 4f;
+
+    /// <summary>True when the set's instances cover many pixels for their triangles (see <see cref="MinPixelsPerTriangleToHandOver"/>).</summary>
+    bool FillHeavy(BatchSet set)
+    {
+        double pixels = 0, triangles = 0;
+        foreach (var b in set.Batches)
+        {
+            pixels += b.Pixels;
+            triangles += (double)b.Count * meshes[b.Slot].TriangleCount;
+        }
+        return pixels >= triangles * MinPixelsPerTriangleToHandOver;
     }
 
     void EnsureTarget(int w, int h)

@@ -85,4 +85,16 @@ public sealed class RendererScanTests
         }
         Assert.True(seen > count, $"only {seen} parts of {count} units in view");
     }
+    [Theory]
+    // A spear shows its length times its width, not a disc as wide as it is long; a capsule is twice as tall as
+    // wide; a turned part keeps its sides; a ground is flat.
+    [InlineData(PrimitiveMesh.Cylinder, 0.06f, 1.6f, 0.06f, 0f, 0.096f)]
+    [InlineData(PrimitiveMesh.Capsule, 0.6f, 0.45f, 0.45f, 0f, 0.54f)]
+    [InlineData(PrimitiveMesh.Box, 0.08f, 0.6f, 0.5f, 30f, 0.3f)]
+    [InlineData(PrimitiveMesh.Plane, 4f, 1f, 4f, 30f, 1600f)]
+    public void A_parts_silhouette_is_its_two_longest_sides(PrimitiveMesh mesh, float sx, float sy, float sz, float yaw, float expected)
+    {
+        var world = Matrix4x4.CreateScale(sx, sy, sz) * Matrix4x4.CreateFromQuaternion(MathUtil.Euler(new Vector3(0, yaw, 0))) * Matrix4x4.CreateTranslation(3, 0, 7);
+        Assert.Equal(expected, RendererScan.SilhouetteArea(mesh, GlSpace.Model(world)), 3);
+    }
 }
