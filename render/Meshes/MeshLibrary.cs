@@ -15,10 +15,17 @@ internal sealed unsafe class MeshLibrary : IDisposable
     readonly Mesh[] meshes;
     readonly float[] radius;
 
+    /// <summary>The box from one vertex per corner, for the lit programs' faceted form (after every primitive's slots).</summary>
+    public static readonly int FacetedBox = Enum.GetValues<PrimitiveMesh>().Length * Levels * 2;
+
+    public static bool IsFaceted(int slot) => slot == FacetedBox;
+
+    /// <summary>The slot holding the same shape for programs that take their normals and texture places from the mesh.</summary>
+    public static int WithVertexNormals(int slot) => slot == FacetedBox ? Slot(PrimitiveMesh.Box, 0) : slot;
+
     public MeshLibrary()
     {
-        int count = Enum.GetValues<PrimitiveMesh>().Length;
-        meshes = new Mesh[count * Levels * 2];
+        meshes = new Mesh[FacetedBox + 1];
         radius = PrimitiveMeshBuilder.BoundingRadii();
         foreach (var kind in Enum.GetValues<PrimitiveMesh>())
         {
@@ -32,11 +39,10 @@ internal sealed unsafe class MeshLibrary : IDisposable
                     meshes[Slot(kind, d, plain)] = Upload(data);
                 }
         }
+        meshes[FacetedBox] = Upload(PrimitiveMeshBuilder.FacetedBox());
     }
 
     public static int Slot(PrimitiveMesh kind, int detail, bool plain = false) => ((int)kind * Levels + detail) * 2 + (plain ? 1 : 0);
-
-    public static PrimitiveMesh KindOf(int slot) => (PrimitiveMesh)(slot / (Levels * 2));
 
     public Mesh this[PrimitiveMesh kind] => meshes[Slot(kind, 0)];
 

@@ -76,6 +76,26 @@ internal static class PrimitiveMeshBuilder
         return m;
     }
 
+    /// <summary>
+    /// The box from one vertex per corner: a program that finds a flat face's normal and texture place for itself
+    /// (see the lit programs' faceted form) draws the same box from a third of the vertices. The corners' normals
+    /// only point the triangles outward.
+    /// </summary>
+    public static MeshData FacetedBox()
+    {
+        var m = new MeshData();
+        for (int i = 0; i < 8; i++)
+        {
+            var p = new Vector3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f);
+            m.AddVertex(p, p, Vector2.Zero);
+        }
+        // Corners by bits (x, y, z): each face as a quad around its four corners.
+        m.AddQuad(1, 3, 7, 5); m.AddQuad(0, 4, 6, 2);
+        m.AddQuad(2, 6, 7, 3); m.AddQuad(0, 1, 5, 4);
+        m.AddQuad(4, 5, 7, 6); m.AddQuad(0, 2, 3, 1);
+        return m;
+    }
+
     /// <summary>A sphere of diameter 1; with a stretch the two halves move apart by it, making a capsule's straight middle.</summary>
     static MeshData Sphere(float halfStretch, int slices, int stacks, bool plain)
     {

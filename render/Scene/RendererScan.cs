@@ -153,8 +153,10 @@ internal sealed class RendererScan
             Meshes[i] = mesh;
             // Without a texture the coordinates no vertex needs only for them go.
             bool plain = string.IsNullOrEmpty(mat.texture);
-            Slots[i] = MeshLibrary.Slot(mesh, detail, plain);
-            CasterSlots[i] = MeshLibrary.Slot(mesh, Math.Min(detail + 1, PrimitiveMeshBuilder.DetailLevels - 1), plain: true);
+            // Boxes come from their corners alone, shaded flat by the program.
+            bool box = mesh == PrimitiveMesh.Box;
+            Slots[i] = box ? MeshLibrary.FacetedBox : MeshLibrary.Slot(mesh, detail, plain);
+            CasterSlots[i] = box ? MeshLibrary.FacetedBox : MeshLibrary.Slot(mesh, Math.Min(detail + 1, PrimitiveMeshBuilder.DetailLevels - 1), plain: true);
             Radii[i] = radius;
             if (r.castShadows)
             {

@@ -297,7 +297,9 @@ internal sealed class SceneRenderer : IDisposable
     void DrawBatches(LitProgramSet programs, ShadowFrame? shadowFrame, BatchSet set)
     {
         Material? current = null;
-        LitProgram program = null!;
+        LitProgram? program = null;
+        var features = LitFeatures.None;
+        int aniso = 0;
         // Where shading is the larger job, each instanced draw is handed to the rasteriser as soon as it is issued:
         // a software rasteriser's threads then shade it (the ground first, which covers most of the picture) while
         // this thread is still transforming the next; left queued, all of the shading waits for the end of the
@@ -312,13 +314,22 @@ internal sealed class SceneRenderer : IDisposable
             {
                 current = b.Material;
                 var m = current;
-                int aniso = textures.ShaderAnisotropy(m.texture);
-                program = programs.Get(SpecialisedPrograms ? FeaturesFor(m, aniso, shadowFrame) : LitFeatures.All);
+                aniso = textures.ShaderAnisotropy(m.texture);
+                features = SpecialisedPrograms ? FeaturesFor(m, aniso, shadowFrame) : LitFeatures.All;
+                program = null;
+            }
+            // The general program takes its normals from the mesh: it draws boxes from their vertex-per-face form.
+            int slot = SpecialisedPrograms ? b.Slot : MeshLibrary.WithVertexNormals(b.Slot);
+            var wanted = MeshLibrary.IsFaceted(slot) ? features | LitFeatures.Faceted : features;
+            if (program is null || program.Features != wanted)
+            {
+                var m = b.Material;
+                program = programs.Get(wanted);
                 program.SetSurface(textures.Get(m.texture), ToRaylib(m.color, opaque: !m.transparent), m.tiling, new Vector3(m.emission.r, m.emission.g, m.emission.b), m.unlit, aniso);
             }
             bool twoSided = b.Mesh == PrimitiveMesh.Quad;
             if (twoSided) Rlgl.DisableBackfaceCulling();
-            var mesh = meshes[b.Slot];
+            var mesh = meshes[slot];
             if (Instanced)
             {
                 program.Bind();

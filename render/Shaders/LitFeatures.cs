@@ -17,7 +17,12 @@ internal enum LitFeatures
     ShadowMap = 4,
     /// <summary>With <see cref="ShadowMap"/>: softens shadow edges with 3x3 taps instead of one.</summary>
     SoftShadows = 8,
+    /// <summary>
+    /// For a mesh of flat faces with one vertex per corner: the normal comes from how the position changes across
+    /// the pixel, and a box's texture place from where on which face the pixel lies.
+    /// </summary>
+    Faceted = 16,
 
-    /// <summary>Everything: one program that any surface can be drawn with (the portrait painter's).</summary>
+    /// <summary>Everything a surface may use: one program that any surface can be drawn with (the portrait painter's), from meshes with their own normals.</summary>
     All = Textured | ShaderAniso | ShadowMap | SoftShadows,
 }

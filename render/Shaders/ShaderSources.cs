@@ -10,28 +10,37 @@ internal static class ShaderSources
 {
     public const int MaxCascades = 4;
 
-    public static string LitVertex(bool instanced) => Header(instanced) + """
+    /// <summary>The lit vertex program; <paramref name="faceted"/>: for meshes of flat faces with one vertex per corner (see <see cref="LitFeatures.Faceted"/>).</summary>
+    public static string LitVertex(bool instanced, bool faceted = false) => Header(instanced) + Define("FACETED", faceted) + """
         in vec3 vertexPosition;
+        uniform mat4 viewProj;
+        out vec3 fragPosition;
+        #if FACETED
+        out vec3 fragLocal;
+        #else
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
-        uniform mat4 viewProj;
         uniform vec2 tiling;
-        out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
+        #endif
 
         void main()
         {
             mat4 model = MODEL_MATRIX;
             vec4 world = model * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            gl_Position = viewProj * world;
+        #if FACETED
+            fragLocal = vertexPosition;
+        #else
             // Exact normals under rotation and non-uniform scale without a per-vertex inverse:
             // dividing by the squared axis scales turns mat3(model) into its inverse transpose.
             mat3 m = mat3(model);
             vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
             fragNormal = normalize(m * (vertexNormal / max(s2, vec3(1e-8))));
-            fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord * tiling;
-            gl_Position = viewProj * world;
+        #endif
         }
         """;
 
@@ -42,14 +51,20 @@ internal static class ShaderSources
         + Define("SHADER_ANISO", features.HasFlag(LitFeatures.Textured | LitFeatures.ShaderAniso))
         + Define("SHADOW_MAP", features.HasFlag(LitFeatures.ShadowMap))
         + Define("SOFT_SHADOWS", features.HasFlag(LitFeatures.ShadowMap | LitFeatures.SoftShadows))
+        + Define("FACETED", features.HasFlag(LitFeatures.Faceted))
         + LitFragmentBody;
 
     static string Define(string name, bool on) => $"#define {name} {(on ? 1 : 0)}\n";
 
     const string LitFragmentBody = """
         in vec3 fragPosition;
+        #if FACETED
+        in vec3 fragLocal;
+        uniform vec2 tiling;
+        #else
         in vec2 fragTexCoord;
         in vec3 fragNormal;
+        #endif
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;        // the way the light travels
@@ -122,9 +137,29 @@ internal static class ShaderSources
         }
         #endif
 
+        #if FACETED
+        // Where a box's mesh would put the texture: the face is the one whose plane the triangle lies in, u runs
+        // across it and v down it as on the box with a vertex per face corner.
+        vec2 boxPlace(vec3 p)
+        {
+            vec3 a = abs(cross(dFdx(p), dFdy(p)));
+            if (a.x >= a.y && a.x >= a.z) return vec2(p.x > 0.0 ? p.z + 0.5 : 0.5 - p.z, 0.5 + p.y);
+            if (a.y >= a.z) return vec2(p.x + 0.5, p.y > 0.0 ? 0.5 + p.z : 0.5 - p.z);
+            return vec2(p.z > 0.0 ? 0.5 - p.x : p.x + 0.5, 0.5 + p.y);
+        }
+        #endif
+
         void main()
         {
+        #if FACETED
+            // Flat faces: the normal is across the change of position from pixel to pixel, turned to the eye (only
+            // faces towards it are drawn).
+            vec3 faceNormal = normalize(cross(dFdx(fragPosition), dFdy(fragPosition)));
+            if (dot(faceNormal, cameraPos - fragPosition) < 0.0) faceNormal = -faceNormal;
+            vec4 tex = surfaceColor(boxPlace(fragLocal) * tiling);
+        #else
             vec4 tex = surfaceColor(fragTexCoord);
+        #endif
             vec4 base = tex * colDiffuse;
             if (base.a < 0.02) discard;
             vec3 color;
@@ -134,8 +169,12 @@ internal static class ShaderSources
             }
             else
             {
+        #if FACETED
+                vec3 n = faceNormal;
+        #else
                 vec3 n = normalize(fragNormal);
                 if (!gl_FrontFacing) n = -n;
+        #endif
                 float ndl = max(dot(n, -lightDir), 0.0);
                 float lit = 1.0;
         #if SHADOW_MAP

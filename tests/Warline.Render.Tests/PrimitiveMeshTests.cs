@@ -147,4 +147,26 @@ public sealed class PrimitiveMeshTests
         if (PrimitiveMeshBuilder.HasDetailLevels(kind))
             Assert.True(bare.VertexCount < textured.VertexCount, $"{kind} at detail {detail}: {bare.VertexCount} vertices, textured {textured.VertexCount}");
     }
+
+    [Fact]
+    public void The_faceted_box_is_the_box_from_its_eight_corners()
+    {
+        // Two triangles on each of the six faces, facing out, covering the face: the program shades it flat.
+        var faceted = PrimitiveMeshBuilder.FacetedBox();
+        Assert.Equal(8, faceted.VertexCount);
+        Assert.Equal(12, faceted.TriangleCount);
+        var areaByFace = new Dictionary<Vector3, float>();
+        for (int t = 0; t < faceted.TriangleCount; t++)
+        {
+            var c = Centroid(faceted, t);
+            var n = GlFaceNormal(faceted, t);
+            Assert.True(Vector3.Dot(n, new Vector3(c.X, c.Y, -c.Z)) > 0, $"faceted box triangle {t} faces inward");
+            var axis = Vector3.Normalize(n);
+            Assert.Equal(1f, MathF.Max(MathF.Abs(axis.X), MathF.Max(MathF.Abs(axis.Y), MathF.Abs(axis.Z))), 4);
+            var key = new Vector3(MathF.Round(axis.X), MathF.Round(axis.Y), MathF.Round(axis.Z));
+            areaByFace[key] = areaByFace.GetValueOrDefault(key) + n.Length() / 2;
+        }
+        Assert.Equal(6, areaByFace.Count);
+        Assert.All(areaByFace.Values, a => Assert.Equal(1f, a, 4));
+    }
 }

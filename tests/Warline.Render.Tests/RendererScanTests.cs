@@ -81,10 +81,12 @@ public sealed class RendererScanTests
             if (visible) seen++;
             bool plain = string.IsNullOrEmpty(r.material.texture);
             int detail = scan.Slots[i] / 2 % PrimitiveMeshBuilder.DetailLevels;
-            Assert.Equal(MeshLibrary.Slot(r.mesh, detail, plain), scan.Slots[i]);
+            // Boxes, textured or not, are drawn from their corners.
+            Assert.Equal(r.mesh == PrimitiveMesh.Box ? MeshLibrary.FacetedBox : MeshLibrary.Slot(r.mesh, detail, plain), scan.Slots[i]);
         }
         Assert.True(seen > count, $"only {seen} parts of {count} units in view");
     }
+
     [Theory]
     // A spear shows its length times its width, not a disc as wide as it is long; a capsule is twice as tall as
     // wide; a turned part keeps its sides; a ground is flat.

@@ -59,6 +59,26 @@ public sealed class SceneDrawPathTests
         }
     }
 
+    /// <summary>Brick boxes turned so that each of a box's six faces looks at the camera or up on one of them.</summary>
+    static void BuildBoxes()
+    {
+        var cam = GrassStage.Build(groundScale: 3, tiling: 4).gameObject;
+        cam.transform.localPosition = new Vector3(0, 5, -9);
+        cam.transform.LookAt(new Vector3(0, 1, 0));
+        var brick = new Material { color = new Platform.Core.Color(0.8f, 0.75f, 0.7f), texture = "brick", tiling = 1 };
+        Vector3[] turns = { new(0, 0, 0), new(0, 180, 0), new(0, 90, 0), new(0, -90, 0), new(180, 0, 0), new(0, 0, 90), new(0, 35, 20), new(-20, 215, 0) };
+        for (int i = 0; i < turns.Length; i++)
+        {
+            var box = new GameObject("Box");
+            box.transform.localPosition = new Vector3((i % 4 - 1.5f) * 2.6f, 1.2f, i / 4 * 2.8f);
+            box.transform.localRotation = MathUtil.Euler(turns[i]);
+            box.transform.localScale = new Vector3(1.8f, 1.6f, 1.4f);
+            var r = box.AddComponent<MeshRenderer>();
+            r.mesh = PrimitiveMesh.Box;
+            r.material = brick;
+        }
+    }
+
     static Raylib_cs.Color[] Draw(SceneRenderer scene, Engine engine, bool instanced, bool specialised = true)
     {
         scene.Instanced = instanced;
@@ -86,7 +106,7 @@ public sealed class SceneDrawPathTests
     [InlineData(2)]
     [InlineData(4)]
     public void Instanced_and_per_part_drawing_make_the_same_picture(int quality) =>
-        Compare(quality, (scene, engine) => Draw(scene, engine, instanced: true), (scene, engine) => Draw(scene, engine, instanced: false), "instanced and per-part drawing");
+        Compare(quality, BuildArmy, ArmyShows, (scene, engine) => Draw(scene, engine, instanced: true), (scene, engine) => Draw(scene, engine, instanced: false), "instanced and per-part drawing");
 
     [Theory]
     // No shadow map and the ground filtered in the shader; soft shadow-map edges; the texture unit's own filtering.
@@ -94,10 +114,34 @@ public sealed class SceneDrawPathTests
     [InlineData(4)]
     [InlineData(5)]
     public void Programs_compiled_for_each_surface_draw_what_the_general_program_draws(int quality) =>
-        Compare(quality, (scene, engine) => Draw(scene, engine, instanced: true), (scene, engine) => Draw(scene, engine, instanced: true, specialised: false),
+        Compare(quality, BuildArmy, ArmyShows, (scene, engine) => Draw(scene, engine, instanced: true), (scene, engine) => Draw(scene, engine, instanced: true, specialised: false),
             "the specialised programs and the general one");
 
-    static void Compare(int quality, Func<SceneRenderer, Engine, Raylib_cs.Color[]> first, Func<SceneRenderer, Engine, Raylib_cs.Color[]> second, string what)
+    [Theory]
+    // Lit and textured by the faceted program, under blob shadows and under a shadow map.
+    [InlineData(2)]
+    [InlineData(4)]
+    public void Boxes_drawn_from_their_corners_look_as_drawn_from_their_faces(int quality) =>
+        Compare(quality, BuildBoxes, BoxesShow, (scene, engine) => Draw(scene, engine, instanced: true), (scene, engine) => Draw(scene, engine, instanced: true, specialised: false),
+            "boxes drawn from their corners and from their faces");
+
+    static void ArmyShows(Raylib_cs.Color[] picture)
+    {
+        // The army's blue shows over a good part of the picture, and its lamps' yellow.
+        int blue = picture.Count(c => c.B > c.R + 40 && c.B > c.G + 20);
+        Assert.True(blue > Width * Height / 50, $"only {blue} blue pixels: the army is missing");
+        int yellow = picture.Count(c => c.R > 200 && c.G > 170 && c.B < 120);
+        Assert.True(yellow > 20, $"only {yellow} yellow pixels: the unlit lamps are missing");
+    }
+
+    static void BoxesShow(Raylib_cs.Color[] picture)
+    {
+        // Brick, redder than it is green, where the ground is green and the sky blue.
+        int red = picture.Count(c => c.R > c.G + 8 && c.R >= c.B);
+        Assert.True(red > Width * Height / 20, $"only {red} brick pixels: the boxes are missing");
+    }
+
+    static void Compare(int quality, Action build, Action<Raylib_cs.Color[]> shows, Func<SceneRenderer, Engine, Raylib_cs.Color[]> first, Func<SceneRenderer, Engine, Raylib_cs.Color[]> second, string what)
     {
         if (NoDisplay)
         {
@@ -107,7 +151,7 @@ public sealed class SceneDrawPathTests
         using var t = new TempEngine();
         t.Engine.ScreenSize = new Vector2(Width, Height);
         t.Engine.Quality.Level = quality;
-        BuildArmy();
+        build();
         t.Host.Tick();
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitWindow(Width, Height, "draw paths");
@@ -124,11 +168,7 @@ public sealed class SceneDrawPathTests
                 Assert.Equal(drawnFirst, scene.Stats.Instances);
                 Assert.Equal(Width * Height, a.Length);
 
-                // The army's blue shows over a good part of the picture, and its lamps' yellow.
-                int blue = a.Count(c => c.B > c.R + 40 && c.B > c.G + 20);
-                Assert.True(blue > Width * Height / 50, $"only {blue} blue pixels: the army is missing");
-                int yellow = a.Count(c => c.R > 200 && c.G > 170 && c.B < 120);
-                Assert.True(yellow > 20, $"only {yellow} yellow pixels: the unlit lamps are missing");
+                shows(a);
                 int differing = 0;
                 for (int i = 0; i < a.Length; i++)
                 {
