@@ -10,14 +10,17 @@ namespace Warline.Render.Meshes;
 internal static class PrimitiveMeshBuilder
 {
     /// <summary>Levels of detail: 0 for close up, higher for models a few pixels tall.</summary>
-    public const int DetailLevels = 4;
+    public const int DetailLevels = 6;
 
-    // The lowest level is barely more than a diamond: it is used for parts a few pixels across, where a software
-    // rasteriser pays per triangle far more than per pixel.
+    // The lowest levels are barely more than a diamond and a prism: they are used for parts a pixel or two across,
+    // where a software rasteriser pays per triangle far more than per pixel.
     // Stacks span half a turn and slices a whole one: half as many stacks keeps the facets of both directions
-    // equally fine, so the outline shows no edge the other direction does not.
-    // Six slices keep the four stacks of eight: a capsule's halves need an even count to meet at its equator.
-    static readonly (int slices, int stacks)[] Detail = { (16, 8), (8, 4), (6, 4), (4, 2) };
+    // equally fine, so the outline shows no edge the other direction does not. Six and five slices keep the four
+    // stacks of eight: a capsule's halves need an even count to meet at its equator.
+    static readonly (int slices, int stacks)[] Detail = { (16, 8), (8, 4), (6, 4), (5, 4), (4, 2), (3, 2) };
+
+    /// <summary>Slices round and stacks over a curved primitive at a level of detail.</summary>
+    public static (int slices, int stacks) Segments(int detail) => Detail[Math.Clamp(detail, 0, DetailLevels - 1)];
 
     /// <summary>Radius around the origin that holds each primitive before scaling, by primitive; 0 for none.</summary>
     public static float[] BoundingRadii()

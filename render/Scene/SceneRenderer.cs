@@ -191,10 +191,10 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>
     /// Projected radius in pixels of a part's curve (see <see cref="CurveRadius"/>) below which it drops to the
-    /// next level of detail: an outline of n slices strays r(1 - cos(π/n)) from the true one, under a pixel for 8
-    /// slices up to a radius of 10, for 6 up to 6.5, for 4 up to 3.
+    /// next level of detail: an outline of n slices strays r(1 - cos(π/n)) from the true one, under nine tenths of a
+    /// pixel for 8 slices up to a radius of 10, for 6 up to 6.5, for 5 up to 4.6, for 4 up to 3, for 3 up to 1.75.
     /// </summary>
-    static readonly float[] DetailThresholds = { 10f, 6.5f, 3f };
+    static readonly float[] DetailThresholds = { 10f, 6.5f, 4.6f, 3f, 1.75f };
 
     /// <summary>Parts smaller than this (projected radius in pixels) would cover no pixel centre: they are not drawn.</summary>
     public const float SmallestDrawn = 0.3f;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Warline.Platform.Rendering;
+using Warline.Render.Meshes;
 using Warline.Render.Scene;
 
 namespace Warline.Render.Tests;
@@ -20,5 +21,19 @@ public sealed class SceneDetailTests
         var world = Matrix4x4.CreateScale(sx, sy, sz) * Matrix4x4.CreateRotationX(tiltDegrees * MathF.PI / 180f)
             * Matrix4x4.CreateRotationY(0.7f) * Matrix4x4.CreateTranslation(3, 1, -8);
         Assert.Equal(expected, SceneRenderer.CurveRadius(mesh, GlSpace.Model(world)), 4);
+    }
+
+    [Fact]
+    public void Each_level_of_detail_keeps_the_outline_within_a_pixel()
+    {
+        // n segments over a turn stray r(1 - cos(π/n)) from the true circle; stacks span half a turn.
+        for (float r = 0.3f; r < 40f; r *= 1.05f)
+        {
+            var (slices, stacks) = PrimitiveMeshBuilder.Segments(SceneRenderer.DetailFor(r));
+            Assert.True(r * (1 - MathF.Cos(MathF.PI / slices)) < 1f, $"{slices} slices at a radius of {r:0.00} pixels");
+            Assert.True(r * (1 - MathF.Cos(MathF.PI / (2 * stacks))) < 1f, $"{stacks} stacks at a radius of {r:0.00} pixels");
+        }
+        // And the smallest parts do get the coarsest level.
+        Assert.Equal(PrimitiveMeshBuilder.DetailLevels - 1, SceneRenderer.DetailFor(1f));
     }
 }
