@@ -3,7 +3,6 @@ using Raylib_cs;
 using Warline.Platform.Core;
 using Warline.Platform.Rendering;
 using Warline.Render.Scene;
-using Warline.Render.Textures;
 using Xunit.Abstractions;
 
 namespace Warline.Render.Tests;
@@ -55,51 +54,35 @@ public sealed class GroundFilteringTests
         cam.transform.LookAt(new Vector3(0, 0, -100));
         t.Host.Tick();
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitWindow(Width, Height, "ground filtering");
-        try
+        SceneRendererWindow.Run(Width, Height, "ground filtering", scene =>
         {
-            var textures = new TextureLibrary();
-            var scene = new SceneRenderer(textures);
-            try
+            var detail = new Dictionary<AnisotropicFiltering, double>();
+            foreach (var filtering in new[] { AnisotropicFiltering.Disable, AnisotropicFiltering.Enable, AnisotropicFiltering.ForceEnable })
             {
-                var detail = new Dictionary<AnisotropicFiltering, double>();
-                foreach (var filtering in new[] { AnisotropicFiltering.Disable, AnisotropicFiltering.Enable, AnisotropicFiltering.ForceEnable })
+                t.Engine.Quality.AnisotropicFiltering = filtering;
+                Raylib.BeginDrawing();
+                scene.Draw(t.Engine, Width, Height);
+                Rlgl.DrawRenderBatchActive();
+                var image = Raylib.LoadImageFromScreen();
+                Raylib.EndDrawing();
+                try
                 {
-                    t.Engine.Quality.AnisotropicFiltering = filtering;
-                    Raylib.BeginDrawing();
-                    scene.Draw(t.Engine, Width, Height);
-                    Rlgl.DrawRenderBatchActive();
-                    var image = Raylib.LoadImageFromScreen();
-                    Raylib.EndDrawing();
-                    try
-                    {
-                        // Find the horizon: the first row from the top that is not sky.
-                        int horizon = 0;
-                        while (horizon < Height - 1 && Raylib.GetImageColor(image, Width / 2, horizon).B > Raylib.GetImageColor(image, Width / 2, horizon).G) horizon++;
-                        Assert.InRange(horizon, 10, Height / 2);
-                        detail[filtering] = Detail(image, horizon + 8, horizon + 60);
-                    }
-                    finally
-                    {
-                        Raylib.UnloadImage(image);
-                    }
+                    // Find the horizon: the first row from the top that is not sky.
+                    int horizon = 0;
+                    while (horizon < Height - 1 && Raylib.GetImageColor(image, Width / 2, horizon).B > Raylib.GetImageColor(image, Width / 2, horizon).G) horizon++;
+                    Assert.InRange(horizon, 10, Height / 2);
+                    detail[filtering] = Detail(image, horizon + 8, horizon + 60);
                 }
-                var (off, on, forced) = (detail[AnisotropicFiltering.Disable], detail[AnisotropicFiltering.Enable], detail[AnisotropicFiltering.ForceEnable]);
-                output.WriteLine($"far detail: off {off:0.00}, enabled {on:0.00}, forced {forced:0.00}");
-                Assert.True(on > off * 1.5, $"the far ground is as blurred as without anisotropic filtering ({on:0.00} against {off:0.00})");
-                // No sharper than the texture unit's own filtering at its highest setting: sharper would be shimmer.
-                Assert.True(on < forced * 1.3, $"the far ground shows more detail ({on:0.00}) than the texture unit's own filtering ({forced:0.00})");
+                finally
+                {
+                    Raylib.UnloadImage(image);
+                }
             }
-            finally
-            {
-                scene.Dispose();
-                textures.Dispose();
-            }
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
+            var (off, on, forced) = (detail[AnisotropicFiltering.Disable], detail[AnisotropicFiltering.Enable], detail[AnisotropicFiltering.ForceEnable]);
+            output.WriteLine($"far detail: off {off:0.00}, enabled {on:0.00}, forced {forced:0.00}");
+            Assert.True(on > off * 1.5, $"the far ground is as blurred as without anisotropic filtering ({on:0.00} against {off:0.00})");
+            // No sharper than the texture unit's own filtering at its highest setting: sharper would be shimmer.
+            Assert.True(on < forced * 1.3, $"the far ground shows more detail ({on:0.00}) than the texture unit's own filtering ({forced:0.00})");
+        });
     }
 }

@@ -3,7 +3,6 @@ using Raylib_cs;
 using Warline.Platform.Core;
 using Warline.Platform.Rendering;
 using Warline.Render.Scene;
-using Warline.Render.Textures;
 using Material = Warline.Platform.Rendering.Material;
 
 namespace Warline.Render.Tests;
@@ -153,41 +152,25 @@ public sealed class SceneDrawPathTests
         t.Engine.Quality.Level = quality;
         build();
         t.Host.Tick();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitWindow(Width, Height, "draw paths");
-        try
+        SceneRendererWindow.Run(Width, Height, "draw paths", scene =>
         {
-            var textures = new TextureLibrary();
-            var scene = new SceneRenderer(textures);
-            try
-            {
-                first(scene, t.Engine);   // textures settle on the first frame
-                var a = first(scene, t.Engine);
-                int drawnFirst = scene.Stats.Instances;
-                var b = second(scene, t.Engine);
-                Assert.Equal(drawnFirst, scene.Stats.Instances);
-                Assert.Equal(Width * Height, a.Length);
+            first(scene, t.Engine);   // textures settle on the first frame
+            var a = first(scene, t.Engine);
+            int drawnFirst = scene.Stats.Instances;
+            var b = second(scene, t.Engine);
+            Assert.Equal(drawnFirst, scene.Stats.Instances);
+            Assert.Equal(Width * Height, a.Length);
 
-                shows(a);
-                int differing = 0;
-                for (int i = 0; i < a.Length; i++)
-                {
-                    var p = a[i];
-                    var q = b[i];
-                    if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 24) differing++;
-                }
-                // Rounding may move an edge pixel here and there, nothing more.
-                Assert.True(differing < a.Length / 500, $"{differing} pixels differ between {what}");
-            }
-            finally
+            shows(a);
+            int differing = 0;
+            for (int i = 0; i < a.Length; i++)
             {
-                scene.Dispose();
-                textures.Dispose();
+                var p = a[i];
+                var q = b[i];
+                if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 24) differing++;
             }
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
+            // Rounding may move an edge pixel here and there, nothing more.
+            Assert.True(differing < a.Length / 500, $"{differing} pixels differ between {what}");
+        });
     }
 }
