@@ -356,8 +356,8 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>
     /// Pixels per triangle from which a frame's shading outweighs its issuing on a software rasteriser: measured
-    /// with armies of 2,000 units (about 7 per triangle, a third faster handed over) and 10,000 (about 2, a tenth
-    /// to a fifth faster kept queued).
+    /// with armies of 2,000 units (about 8 per triangle, a sixth to a third faster handed over) and 10,000 (about 2,
+    /// mostly a tenth to a fifth faster kept queued).
     /// </summary>
     const float MinPixelsPerTriangleToHandOver = 4f;
 

@@ -15,9 +15,6 @@ internal sealed class LitProgramSet : IDisposable
 
     public LitProgramSet(bool instanced) => this.instanced = instanced;
 
-    /// <summary>How many programs have been compiled so far.</summary>
-    public int Count => programs.Count;
-
     /// <summary>Starts a frame: every program gets these values before its first draw in it.</summary>
     public void BeginFrame(in FrameLighting frameLighting, ShadowFrame? frameShadows)
     {
