@@ -69,54 +69,54 @@ public sealed class CommandLine
                 case "--seed": c.Seed = Int("--seed", Next()); break;
                 case "--fullscreen": c.Fullscreen = true; break;
                 case "--size":
-                {
-                    var v = Next();
-                    var parts = v.Split('x', 'X');
-                    if (parts.Length != 2) throw new UsageException($"--size needs WxH, got '{v}'.");
-                    c.Width = Int("--size", parts[0]);
-                    c.Height = Int("--size", parts[1]);
-                    if (c.Width < 64 || c.Height < 64) throw new UsageException("--size is at least 64x64.");
-                    break;
-                }
+                    {
+                        var v = Next();
+                        var parts = v.Split('x', 'X');
+                        if (parts.Length != 2) throw new UsageException($"--size needs WxH, got '{v}'.");
+                        c.Width = Int("--size", parts[0]);
+                        c.Height = Int("--size", parts[1]);
+                        if (c.Width < 64 || c.Height < 64) throw new UsageException("--size is at least 64x64.");
+                        break;
+                    }
                 case "--screenshot": c.Screenshot = Next(); break;
                 case "--after":
-                {
-                    var v = Next();
-                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s >= 0)) throw new UsageException($"--after needs seconds, got '{v}'.");
-                    c.ScreenshotAfter = s;
-                    break;
-                }
+                    {
+                        var v = Next();
+                        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s >= 0)) throw new UsageException($"--after needs seconds, got '{v}'.");
+                        c.ScreenshotAfter = s;
+                        break;
+                    }
                 case "--headless": c.Headless = true; break;
                 case "--autoplay":
-                {
-                    var n = Int("--autoplay", Next());
-                    if (n < 1) throw new UsageException("--autoplay needs at least 1 level.");
-                    c.Autoplay = n;
-                    break;
-                }
+                    {
+                        var n = Int("--autoplay", Next());
+                        if (n < 1) throw new UsageException("--autoplay needs at least 1 level.");
+                        c.Autoplay = n;
+                        break;
+                    }
                 case "--quality":
-                {
-                    var n = Int("--quality", Next());
-                    if (n < 0 || n > 5) throw new UsageException("--quality is a level from 0 to 5.");
-                    c.Quality = n;
-                    break;
-                }
+                    {
+                        var n = Int("--quality", Next());
+                        if (n < 0 || n > 5) throw new UsageException("--quality is a level from 0 to 5.");
+                        c.Quality = n;
+                        break;
+                    }
                 case "--frames":
-                {
-                    var n = Int("--frames", Next());
-                    if (n < 0) throw new UsageException("--frames cannot be negative.");
-                    c.Frames = n;
-                    break;
-                }
+                    {
+                        var n = Int("--frames", Next());
+                        if (n < 0) throw new UsageException("--frames cannot be negative.");
+                        c.Frames = n;
+                        break;
+                    }
                 case "--reset": c.Reset = true; break;
                 case "--pref":
-                {
-                    var v = Next();
-                    int eq = v.IndexOf('=');
-                    if (eq <= 0) throw new UsageException($"--pref needs KEY=VALUE, got '{v}'.");
-                    c.Prefs.Add((v[..eq], v[(eq + 1)..]));
-                    break;
-                }
+                    {
+                        var v = Next();
+                        int eq = v.IndexOf('=');
+                        if (eq <= 0) throw new UsageException($"--pref needs KEY=VALUE, got '{v}'.");
+                        c.Prefs.Add((v[..eq], v[(eq + 1)..]));
+                        break;
+                    }
                 case "--dump": c.Dump = true; break;
                 case "--script": c.Script = Next(); break;
                 case "--help" or "-h": c.Help = true; break;

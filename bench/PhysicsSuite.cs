@@ -100,7 +100,9 @@ public sealed class PhysicsSuite : IBenchSuite
             for (int i = 0; i < arrival; i++) One();   // into the jam: the figure is for a pressed crowd
             bench.Measure("physics-step", n, One, new Dictionary<string, object>
             {
-                ["colliders"] = world.ColliderCount, ["walkers"] = walkers.Count, ["warm_up_steps"] = arrival,
+                ["colliders"] = world.ColliderCount,
+                ["walkers"] = walkers.Count,
+                ["warm_up_steps"] = arrival,
             });
             Stages(world, n, One);
         }

@@ -4,8 +4,8 @@ using Warline.Platform.Core;
 using Warline.Platform.Rendering;
 using Warline.Platform.UI;
 using Color = Raylib_cs.Color;
-using Rect = Warline.Platform.UI.Rect;
 using Image = Warline.Platform.UI.Image;
+using Rect = Warline.Platform.UI.Rect;
 
 namespace Warline.Render;
 

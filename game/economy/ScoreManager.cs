@@ -1,9 +1,9 @@
 using Warline.Game.Flow;
 using Warline.Game.UI;
+using Warline.Platform.Audio;
 using Warline.Platform.Core;
 using Warline.Platform.Storage;
 using Warline.Platform.UI;
-using Warline.Platform.Audio;
 
 namespace Warline.Game.Economy;
 

@@ -2,9 +2,9 @@ using System.Globalization;
 using Warline.Game.Economy;
 using Warline.Game.Services;
 using Warline.Game.UI;
+using Warline.Platform.Audio;
 using Warline.Platform.Core;
 using Warline.Platform.Storage;
-using Warline.Platform.Audio;
 
 namespace Warline.Game.Flow;
 

@@ -1,9 +1,9 @@
 using Warline.Game.Flow;
 using Warline.Game.UI;
 using Warline.Platform.Animation;
+using Warline.Platform.Audio;
 using Warline.Platform.Core;
 using Warline.Platform.Physics;
-using Warline.Platform.Audio;
 
 namespace Warline.Game.Units;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Warline.Game.Flow;
+using Warline.Platform.Audio;
 using Warline.Platform.Core;
 using Warline.Platform.Physics;
 using Warline.Platform.Storage;
 using Warline.Platform.UI;
-using Warline.Platform.Audio;
 
 namespace Warline.Game.Units;
 

@@ -11,8 +11,16 @@ public static class ScriptParser
 {
     static readonly Dictionary<string, int> Arity = new(StringComparer.Ordinal)
     {
-        ["wait"] = 1, ["click"] = -1, ["down"] = 2, ["move"] = 2, ["up"] = 0, ["drag"] = 5,
-        ["key"] = 1, ["screenshot"] = 1, ["dump"] = 0, ["quit"] = 0,
+        ["wait"] = 1,
+        ["click"] = -1,
+        ["down"] = 2,
+        ["move"] = 2,
+        ["up"] = 0,
+        ["drag"] = 5,
+        ["key"] = 1,
+        ["screenshot"] = 1,
+        ["dump"] = 0,
+        ["quit"] = 0,
     };
 
     /// <summary>A file path if one exists by that name, else inline steps.</summary>

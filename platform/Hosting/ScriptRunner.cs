@@ -99,14 +99,14 @@ public sealed class ScriptRunner
                 waitUntil = now + Seconds(a[0]);
                 return true;
             case "click":
-            {
-                var go = engine.FindByName(a[0]) ?? throw new ScriptException($"Script step '{step}': no active object named '{a[0]}'.");
-                var centre = engine.Ui.ScreenCentreOf(go) ?? throw new ScriptException($"Script step '{step}': '{a[0]}' is not an interface element on screen.");
-                Point(centre);
-                Press(true);
-                releasePending = true;
-                return true;
-            }
+                {
+                    var go = engine.FindByName(a[0]) ?? throw new ScriptException($"Script step '{step}': no active object named '{a[0]}'.");
+                    var centre = engine.Ui.ScreenCentreOf(go) ?? throw new ScriptException($"Script step '{step}': '{a[0]}' is not an interface element on screen.");
+                    Point(centre);
+                    Press(true);
+                    releasePending = true;
+                    return true;
+                }
             case "down":
                 Point(ToPixels(new Vector2(F(a[0]), F(a[1]))));
                 Press(true);
@@ -127,13 +127,13 @@ public sealed class ScriptRunner
                 Press(true);
                 return true;
             case "key":
-            {
-                if (!Enum.TryParse<Input.KeyCode>(a[0], ignoreCase: true, out var key))
-                    throw new ScriptException($"Script step '{step}': unknown key '{a[0]}'.");
-                engine.Input.SetKey(key, true);
-                engine.Input.SetKey(key, false);
-                return true;
-            }
+                {
+                    if (!Enum.TryParse<Input.KeyCode>(a[0], ignoreCase: true, out var key))
+                        throw new ScriptException($"Script step '{step}': unknown key '{a[0]}'.");
+                    engine.Input.SetKey(key, true);
+                    engine.Input.SetKey(key, false);
+                    return true;
+                }
             case "screenshot":
                 target.Screenshot(a[0]);
                 return true;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
-using Transform = Warline.Platform.Core.Transform;
 using Warline.Platform.Rendering;
+using Transform = Warline.Platform.Core.Transform;
 
 namespace Warline.Render.Scene;
 
@@ -45,8 +45,10 @@ internal sealed class BlobShadowPass
     {
         grounds.Add(new Ground
         {
-            MinX = centre.X - halfExtents.X, MaxX = centre.X + halfExtents.X,
-            MinZ = centre.Z - halfExtents.Z, MaxZ = centre.Z + halfExtents.Z,
+            MinX = centre.X - halfExtents.X,
+            MaxX = centre.X + halfExtents.X,
+            MinZ = centre.Z - halfExtents.Z,
+            MaxZ = centre.Z + halfExtents.Z,
             Top = centre.Y + halfExtents.Y,
         });
     }

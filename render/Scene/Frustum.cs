@@ -15,9 +15,12 @@ internal struct Frustum
         var r3 = new Vector4(m.M41, m.M42, m.M43, m.M44);
         return new Frustum
         {
-            p0 = Norm(r3 + r0), p1 = Norm(r3 - r0),
-            p2 = Norm(r3 + r1), p3 = Norm(r3 - r1),
-            p4 = Norm(r3 + r2), p5 = Norm(r3 - r2),
+            p0 = Norm(r3 + r0),
+            p1 = Norm(r3 - r0),
+            p2 = Norm(r3 + r1),
+            p3 = Norm(r3 - r1),
+            p4 = Norm(r3 + r2),
+            p5 = Norm(r3 - r2),
         };
     }
 

@@ -222,7 +222,12 @@ internal sealed class SceneRenderer : IDisposable
         float reach = MathF.Max(shadowDistance, 1f);
         scan.Run(renderers, meshes.Radii, shadows, new RendererScan.FrameInputs
         {
-            View = view, Mapped = mapped, Blobbed = blobbed, CameraPosition = camPos, PixelsPerUnit = pixelsPerUnit, BlobReachSquared = reach * reach,
+            View = view,
+            Mapped = mapped,
+            Blobbed = blobbed,
+            CameraPosition = camPos,
+            PixelsPerUnit = pixelsPerUnit,
+            BlobReachSquared = reach * reach,
             ScreenPixels = screenPixels,
         });
         int n = scan.Count;

@@ -52,66 +52,66 @@ public class LifecycleOrderTests
                 NextFrame(); NextFrame();
                 break;
             case "created during Update":
-            {
-                var a = Make("A");
-                a.onUpdate = self => { if (Time.frameCount == 1) Make("B"); };
-                NextFrame(); NextFrame();
-                break;
-            }
+                {
+                    var a = Make("A");
+                    a.onUpdate = self => { if (Time.frameCount == 1) Make("B"); };
+                    NextFrame(); NextFrame();
+                    break;
+                }
             case "destroyed during Update":
-            {
-                var a = Make("A");
-                var b = Make("B");
-                a.onUpdate = self => { if (Time.frameCount == 1) EngineObject.Destroy(b.gameObject); };
-                NextFrame(); NextFrame();
-                break;
-            }
+                {
+                    var a = Make("A");
+                    var b = Make("B");
+                    a.onUpdate = self => { if (Time.frameCount == 1) EngineObject.Destroy(b.gameObject); };
+                    NextFrame(); NextFrame();
+                    break;
+                }
             case "switched off during Update":
-            {
-                var a = Make("A");
-                var b = Make("B");
-                a.onUpdate = self => { if (Time.frameCount == 1) b.gameObject.SetActive(false); };
-                NextFrame(); NextFrame();
-                break;
-            }
+                {
+                    var a = Make("A");
+                    var b = Make("B");
+                    a.onUpdate = self => { if (Time.frameCount == 1) b.gameObject.SetActive(false); };
+                    NextFrame(); NextFrame();
+                    break;
+                }
             case "switched on during Update":
-            {
-                var a = Make("A");
-                var b = MakeInactive("B");
-                a.onUpdate = self => { if (Time.frameCount == 1) b.SetActive(true); };
-                NextFrame(); NextFrame();
-                break;
-            }
+                {
+                    var a = Make("A");
+                    var b = MakeInactive("B");
+                    a.onUpdate = self => { if (Time.frameCount == 1) b.SetActive(true); };
+                    NextFrame(); NextFrame();
+                    break;
+                }
             case "disabled in its own Awake, enabled later":
-            {
-                var b = MakeInactive("B");
-                b.GetComponent<HookLogger>()!.disableInAwake = true;
-                b.SetActive(true);
-                NextFrame();
-                b.GetComponent<HookLogger>()!.enabled = true;
-                NextFrame();
-                break;
-            }
+                {
+                    var b = MakeInactive("B");
+                    b.GetComponent<HookLogger>()!.disableInAwake = true;
+                    b.SetActive(true);
+                    NextFrame();
+                    b.GetComponent<HookLogger>()!.enabled = true;
+                    NextFrame();
+                    break;
+                }
             case "parent switched off between frames":
-            {
-                var p = Make("P");
-                var c = Make("C");
-                c.transform.SetParent(p.transform);
-                NextFrame();
-                p.gameObject.SetActive(false);
-                NextFrame();
-                break;
-            }
+                {
+                    var p = Make("P");
+                    var c = Make("C");
+                    c.transform.SetParent(p.transform);
+                    NextFrame();
+                    p.gameObject.SetActive(false);
+                    NextFrame();
+                    break;
+                }
             case "parent destroyed between frames, with its child":
-            {
-                var p = Make("P");
-                var c = Make("C");
-                c.transform.SetParent(p.transform);
-                NextFrame();
-                EngineObject.Destroy(p.gameObject);
-                NextFrame();
-                break;
-            }
+                {
+                    var p = Make("P");
+                    var c = Make("C");
+                    c.transform.SetParent(p.transform);
+                    NextFrame();
+                    EngineObject.Destroy(p.gameObject);
+                    NextFrame();
+                    break;
+                }
             default: throw new ArgumentException(scenario);
         }
 

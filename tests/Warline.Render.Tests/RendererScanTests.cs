@@ -58,7 +58,10 @@ public sealed class RendererScanTests
         var scan = new RendererScan();
         scan.Run(t.Engine.RenderWorld.Renderers, PrimitiveMeshBuilder.BoundingRadii(), new ShadowMapper(), new RendererScan.FrameInputs
         {
-            View = Frustum.From(GlSpace.Multiply(proj, view)), CameraPosition = cam.transform.position, PixelsPerUnit = 600, BlobReachSquared = 1,
+            View = Frustum.From(GlSpace.Multiply(proj, view)),
+            CameraPosition = cam.transform.position,
+            PixelsPerUnit = 600,
+            BlobReachSquared = 1,
         });
         var renderers = t.Engine.RenderWorld.Renderers;
         Assert.Equal(renderers.Count, scan.Count);

@@ -69,8 +69,12 @@ public sealed class SceneWindowTests : IDisposable
                 }
             return new Shot
             {
-                Lum = lum, Colours = colours.Count, W = image.Width, H = image.Height,
-                Sky = Raylib.GetImageColor(image, Width / 2, 20), Ground = Raylib.GetImageColor(image, Width / 2, Height - 30),
+                Lum = lum,
+                Colours = colours.Count,
+                W = image.Width,
+                H = image.Height,
+                Sky = Raylib.GetImageColor(image, Width / 2, 20),
+                Ground = Raylib.GetImageColor(image, Width / 2, Height - 30),
             };
         }
         finally

@@ -1,8 +1,8 @@
 using Raylib_cs;
 using Warline.Platform.Core;
-using Color = Raylib_cs.Color;
 using Warline.Platform.Hosting;
 using Warline.Render;
+using Color = Raylib_cs.Color;
 
 namespace Warline.Render.Tests;
 

@@ -26,7 +26,9 @@ public class SceneFormatDocTests
 
             using var host = new HeadlessHost(new EngineOptions
             {
-                ContentRoot = Path.Combine(root, "content"), DataDirectory = Path.Combine(root, "data"), LogToConsole = false,
+                ContentRoot = Path.Combine(root, "content"),
+                DataDirectory = Path.Combine(root, "data"),
+                LogToConsole = false,
             }, typeof(Warline.Game.UI.RotateSample).Assembly);
             host.LoadScene("example");
             host.Tick(30);
