@@ -14,16 +14,13 @@ internal static class HeadlessRun
         Program.PrepareStore(host.Engine, cl);
         host.LoadScene(scene);
         if (cl.Autoplay is int levels) return Autoplay.Run(host, levels, Console.Out);
-        if (cl.Script is not null) host.RunScript(ScriptParser.ParseArgument(cl.Script));
-        int limit = cl.Frames ?? (cl.Script is null ? DefaultFrames : int.MaxValue);
-        int frames = 0;
-        while (frames < limit && !host.QuitRequested)
+        host.Run(new RunOptions
         {
-            if (cl.Script is not null && cl.Frames is null && host.ScriptFinished) break;
-            host.Tick();
-            frames++;
-        }
-        if (cl.Dump) Console.WriteLine(host.Dump());
+            Frames = cl.Frames,
+            DefaultFrames = DefaultFrames,
+            Script = cl.Script is null ? null : ScriptParser.ParseArgument(cl.Script),
+            Dump = cl.Dump,
+        });
         return 0;
     }
 }

@@ -55,11 +55,14 @@ public static class Program
             Fullscreen = cl.Fullscreen,
             Width = cl.Width,
             Height = cl.Height,
-            ScreenshotFile = cl.Screenshot,
-            ScreenshotAfter = cl.ScreenshotAfter,
-            Frames = cl.Frames,
-            Script = cl.Script is null ? null : ScriptParser.ParseArgument(cl.Script),
-            Dump = cl.Dump,
+            Run = new RunOptions
+            {
+                Frames = cl.Frames,
+                Script = cl.Script is null ? null : ScriptParser.ParseArgument(cl.Script),
+                Dump = cl.Dump,
+                ScreenshotFile = cl.Screenshot,
+                ScreenshotAfter = cl.ScreenshotAfter,
+            },
             PrepareStore = engine => PrepareStore(engine, cl),
         });
     }

@@ -16,17 +16,20 @@ namespace Warline.Render;
 /// F11 or Alt+Enter toggles fullscreen, F3 the graphics read-out, Escape asks the game to back out of the current
 /// screen. The window remembers its size between runs.
 /// </summary>
-public sealed class DesktopHost : IScriptTarget
+public sealed class DesktopHost : IFrameHost
 {
     const int DefaultWidth = 1280, DefaultHeight = 720;
 
     readonly DesktopSettings settings;
     readonly Engine engine;
-    ScriptRunner? script;
-    string? pendingShot;
-    bool quit;
     int appliedVsync = -1;
     string appliedPointer = "";
+    double started;
+    int lastW, lastH;
+    // Set once the window and its drawing are up.
+    SceneRenderer scene = null!;
+    StatsOverlay overlay = null!;
+    TextureLibrary textures = null!;
 
     DesktopHost(DesktopSettings settings)
     {
@@ -71,58 +74,24 @@ public sealed class DesktopHost : IScriptTarget
         Sfx.Output = audio;
         TextDrawer.Initialise(engine.Content.RootPath);
         var portraits = new PortraitPainter(engine);
-        var textures = new TextureLibrary(portraits.Render);
+        textures = new TextureLibrary(portraits.Render);
         TextureLibrary.Shared = textures;
         UiRenderer.TextureFor = key => textures.Get(key);
         UiRenderer.FontFor = (size, bold) => (TextDrawer.FontFor(size, bold), 0f);
         portraits.RenderAllUnits(textures);
-        var scene = new SceneRenderer(textures);
-        var overlay = new StatsOverlay();
+        scene = new SceneRenderer(textures);
+        overlay = new StatsOverlay();
 
         engine.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         settings.PrepareStore?.Invoke(engine);
         engine.Scenes.LoadNow(settings.Scene);
-        if (settings.Script is not null) script = new ScriptRunner(engine, this, settings.Script);
 
-        int frames = 0;
-        double started = Raylib.GetTime();
-        bool shotTaken = false;
-        int lastW = width, lastH = height;
-        while (!Raylib.WindowShouldClose() && !engine.QuitRequested && !quit)
-        {
-            ApplyQuality();
-            int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
-            engine.ScreenSize = new Vector2(sw, sh);
-            RaylibInput.Poll(engine.Input, engine.ScreenSize.Y, includeMouse: !(script?.OwnsPointer ?? false));
-            script?.BeforeFrame();
-            float dt = Math.Min(Raylib.GetFrameTime(), 0.25f);
-            engine.Step(dt);
-            HandleWindowKeys(overlay);
-
-            Raylib.BeginDrawing();
-            scene.Draw(engine, sw, sh);
-            UiRenderer.Draw(engine);
-            AdOverlayDrawer.Draw(engine);
-            overlay.Draw(engine, scene.Stats, dt);
-            DrawPointer(textures);
-            frames++;
-            bool timedShot = settings.ScreenshotFile is not null && !shotTaken && Raylib.GetTime() - started >= settings.ScreenshotAfter && frames > 2;
-            if (pendingShot is not null) { Save(pendingShot); pendingShot = null; }
-            if (timedShot) { Save(settings.ScreenshotFile!); shotTaken = true; }
-            Raylib.EndDrawing();
-
-            if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowFullscreen() && (sw != lastW || sh != lastH))
-            {
-                lastW = sw;
-                lastH = sh;
-            }
-            if (timedShot && (settings.Script is null || (script?.Finished ?? true))) break;
-            if (settings.Frames is int limit && frames >= limit) break;
-            if (script is not null && script.Finished && settings.ScreenshotFile is null && settings.Frames is null) break;
-        }
+        started = Raylib.GetTime();
+        lastW = width;
+        lastH = height;
+        new RunLoop(engine, this).Run(settings.Run);
         // A size given on the command line is for this run only.
         if (settings.Width is null && (lastW != width || lastH != height || remembered is null)) WindowSettingsFile.Save(dataDir, lastW, lastH);
-        if (settings.Dump) Console.WriteLine(StateDump.ToJson(engine));
         engine.Shutdown();
         Sfx.Output = null;
         UiRenderer.TextureFor = null;
@@ -134,6 +103,39 @@ public sealed class DesktopHost : IScriptTarget
         audio.Dispose();
         Raylib.CloseWindow();
         return 0;
+    }
+
+    bool IFrameHost.CloseRequested => Raylib.WindowShouldClose();
+
+    double IFrameHost.RealTime => Raylib.GetTime() - started;
+
+    float IFrameHost.BeginFrame(bool scriptOwnsPointer)
+    {
+        ApplyQuality();
+        engine.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        RaylibInput.Poll(engine.Input, engine.ScreenSize.Y, includeMouse: !scriptOwnsPointer);
+        return Math.Min(Raylib.GetFrameTime(), 0.25f);
+    }
+
+    void IFrameHost.EndFrame(float frameTime, IReadOnlyList<string> pictures)
+    {
+        HandleWindowKeys(overlay);
+        int sw = (int)engine.ScreenSize.X, sh = (int)engine.ScreenSize.Y;
+        Raylib.BeginDrawing();
+        scene.Draw(engine, sw, sh);
+        UiRenderer.Draw(engine);
+        AdOverlayDrawer.Draw(engine);
+        overlay.Draw(engine, scene.Stats, frameTime);
+        DrawPointer(textures);
+        foreach (var file in pictures) Save(file);
+        Raylib.EndDrawing();
+
+        // The size to remember is the windowed one, not the fullscreen one.
+        if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowFullscreen())
+        {
+            lastW = sw;
+            lastH = sh;
+        }
     }
 
     /// <summary>Window keys, read from the engine's input after the frame step so scripted key presses work too.</summary>
@@ -191,7 +193,4 @@ public sealed class DesktopHost : IScriptTarget
         Log.Info($"Screenshot saved to {full}.");
     }
 
-    void IScriptTarget.Screenshot(string file) => pendingShot = file;
-    void IScriptTarget.Dump() => Console.WriteLine(StateDump.ToJson(engine));
-    void IScriptTarget.Quit() => quit = true;
 }

@@ -12,11 +12,8 @@ public sealed class DesktopSettings
     /// <summary>The window size asked for (--size); without it the last size used, else 1280 × 720.</summary>
     public int? Width { get; init; }
     public int? Height { get; init; }
-    public string? ScreenshotFile { get; init; }
-    public float ScreenshotAfter { get; init; } = 1f;
-    public int? Frames { get; init; }
-    public List<ScriptStep>? Script { get; init; }
-    public bool Dump { get; init; }
+    /// <summary>How long the run lasts, its script, picture and dump.</summary>
+    public RunOptions Run { get; init; } = new();
     /// <summary>Applies --reset and --pref before the scene loads.</summary>
     public Action<Engine>? PrepareStore { get; init; }
 }

@@ -9,15 +9,16 @@ namespace Warline.Platform.Hosting;
 /// Runs the engine without a window at a fixed frame time. Tests, bots and benchmarks drive it: tick the real
 /// frame loop, inject pointer and keys, click interface elements by name, read the state.
 /// </summary>
-public sealed class HeadlessHost : IScriptTarget, IDisposable
+public sealed class HeadlessHost : IFrameHost, IDisposable
 {
-    ScriptRunner? script;
+    readonly RunLoop loop;
 
     public HeadlessHost(EngineOptions options, params Assembly[] gameAssemblies)
     {
         foreach (var a in gameAssemblies) ComponentTypes.Register(a);
         Application.isHeadless = true;
         Engine = new Engine(options);
+        loop = new RunLoop(Engine, this);
     }
 
     public Engine Engine { get; }
@@ -28,21 +29,23 @@ public sealed class HeadlessHost : IScriptTarget, IDisposable
     public bool QuitRequested => Engine.QuitRequested;
 
     /// <summary>Called with each dump a script asks for.</summary>
-    public Action<string>? DumpWriter { get; set; }
+    public Action<string>? DumpWriter { get => loop.DumpWriter; set => loop.DumpWriter = value; }
 
     public void LoadScene(string name) => Engine.Scenes.LoadNow(name);
 
-    public void RunScript(IEnumerable<ScriptStep> steps) => script = new ScriptRunner(Engine, this, steps);
+    public void RunScript(IEnumerable<ScriptStep> steps) => loop.StartScript(steps);
 
-    public bool ScriptFinished => script is null || script.Finished;
+    public bool ScriptFinished => loop.ScriptFinished;
+
+    /// <summary>Frames ticked so far.</summary>
+    public int Frames => loop.Frames;
+
+    /// <summary>Runs the loop as the window would, until the options' rules end it (the command line's headless run).</summary>
+    public void Run(RunOptions options) => loop.Run(options);
 
     public void Tick(int frames = 1)
     {
-        for (int i = 0; i < frames; i++)
-        {
-            script?.BeforeFrame();
-            Engine.Step(FrameTime);
-        }
+        for (int i = 0; i < frames; i++) loop.Frame();
     }
 
     /// <summary>Ticks until the condition holds (checked after each frame); false if it never did within maxTicks.</summary>
@@ -96,11 +99,16 @@ public sealed class HeadlessHost : IScriptTarget, IDisposable
 
     public string Dump() => StateDump.ToJson(Engine);
 
-    void IScriptTarget.Screenshot(string file) => Diagnostics.Log.Warn($"No window: screenshot '{file}' skipped.");
+    bool IFrameHost.CloseRequested => false;
 
-    void IScriptTarget.Dump() => (DumpWriter ?? Console.WriteLine)(Dump());
+    double IFrameHost.RealTime => loop.Frames * (double)FrameTime;
 
-    void IScriptTarget.Quit() => Engine.QuitRequested = true;
+    float IFrameHost.BeginFrame(bool scriptOwnsPointer) => FrameTime;
+
+    void IFrameHost.EndFrame(float frameTime, IReadOnlyList<string> pictures)
+    {
+        foreach (var file in pictures) Diagnostics.Log.Warn($"No window: screenshot '{file}' skipped.");
+    }
 
     public void Dispose() => Engine.Shutdown();
 }

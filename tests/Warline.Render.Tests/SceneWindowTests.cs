@@ -50,8 +50,7 @@ public sealed class SceneWindowTests : IDisposable
             Scene = "first",
             Width = Width,
             Height = Height,
-            ScreenshotFile = file,
-            ScreenshotAfter = 0.3f,
+            Run = new RunOptions { ScreenshotFile = file, ScreenshotAfter = 0.3f },
             PrepareStore = e => e.Quality.Level = level,
         });
         Assert.Equal(0, code);
@@ -148,8 +147,7 @@ public sealed class SceneWindowTests : IDisposable
                 Scene = "first",
                 Width = w,
                 Height = h,
-                ScreenshotFile = file,
-                ScreenshotAfter = 0f,
+                Run = new RunOptions { ScreenshotFile = file, ScreenshotAfter = 0f },
             }));
             var image = Raylib.LoadImage(file);
             var size = (image.Width, image.Height);

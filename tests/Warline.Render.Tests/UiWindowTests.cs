@@ -40,8 +40,7 @@ public sealed class UiWindowTests : IDisposable
             Scene = "ui-sample",
             Width = width,
             Height = height,
-            ScreenshotFile = shot,
-            ScreenshotAfter = 0.2f,
+            Run = new RunOptions { ScreenshotFile = shot, ScreenshotAfter = 0.2f },
         });
         Assert.Equal(0, code);
         Assert.True(File.Exists(shot));
