@@ -14,13 +14,19 @@ namespace Warline.App;
 /// --autoplay N: a bot plays N levels through the real scene and input path. It buys upgrades it can afford,
 /// presses play, drags lines of troops across the drawing ground, starts the battle, waits for the verdict and
 /// presses continue or retry. One line per level, then a JSON summary.
+/// Its choices (which upgrades it buys and when, which troop kinds go where, how long each line is) come from a
+/// random source seeded with the run's seed, of its own: the game's random stream stays what a player's battle
+/// would see, so a bot's battle replays without the bot.
 /// </summary>
 internal static class Autoplay
 {
     const float UndecidedAfterSeconds = 180f;
     static readonly string[] UpgradeButtons = { "Energy Button", "Power Button", "Gold Button" };
 
-    public static int Run(HeadlessHost host, int levels, TextWriter output)
+    public static int Run(HeadlessHost host, int levels, TextWriter output) =>
+        Run(host, levels, output, new GameRandom(host.Engine.Options.Seed));
+
+    public static int Run(HeadlessHost host, int levels, TextWriter output, GameRandom choices, Action<LevelResult>? finished = null)
     {
         int wins = 0, fails = 0, undecided = 0;
         for (int played = 0; played < levels; played++)
@@ -33,7 +39,7 @@ internal static class Autoplay
             }
             WaitOutAdvertisement(host);
             int levelNumber = LevelManagerLevel() + 1;
-            BuyUpgrades(host);
+            BuyUpgrades(host, choices);
             host.Click("Play Button");
             if (GameManager.instance.gameState != GameState.running)
             {
@@ -42,7 +48,10 @@ internal static class Autoplay
             }
             host.TickUntil(() => GameStatic.isCameraLocated, 120);
             host.Tick(2);
-            int troops = DrawArmy(host);
+            int coinsBefore = host.Engine.Prefs.GetInt("coins");
+            int elixirBefore = GameController.instance.IsAlive() ? GameController.instance.totalElixir : 0;
+            int troops = DrawArmy(host, choices);
+            int elixirSpent = elixirBefore - (GameController.instance.IsAlive() ? GameController.instance.totalElixir : 0);
             int enemies = GameObject.FindGameObjectsWithTag("Enemy").Length;
             host.Click("Start Battle Button");
             double started = host.Engine.Clock.TimeDouble;
@@ -59,6 +68,7 @@ internal static class Autoplay
                 host.TickUntil(() => GameObject.Find("Continue Button") is not null, 60 * 10);
                 int coins = host.Engine.Prefs.GetInt("coins");
                 Report(output, levelNumber, result, troops, enemies, seconds, coins);
+                finished?.Invoke(new LevelResult(levelNumber, result, seconds, coins - coinsBefore, troops, elixirSpent, Survivors()));
                 host.Click("Continue Button");
             }
             else
@@ -66,7 +76,9 @@ internal static class Autoplay
                 result = state == GameState.levelFail ? "fail" : "undecided";
                 if (state == GameState.levelFail) fails++; else undecided++;
                 host.Tick(2);
-                Report(output, levelNumber, result, troops, enemies, seconds, host.Engine.Prefs.GetInt("coins"));
+                int coinsNow = host.Engine.Prefs.GetInt("coins");
+                Report(output, levelNumber, result, troops, enemies, seconds, coinsNow);
+                finished?.Invoke(new LevelResult(levelNumber, result, seconds, coinsNow - coinsBefore, troops, elixirSpent, Survivors()));
                 if (!host.Click("Retry Button")) host.Engine.Scenes.ReloadActive();
             }
             host.Tick(2);
@@ -105,55 +117,93 @@ internal static class Autoplay
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"level {level} {result} troops {troops} enemies {enemies} seconds {seconds:0.0} coins {coins}"));
 
-    /// <summary>Buys the cheapest affordable upgrade until none is affordable.</summary>
-    static void BuyUpgrades(HeadlessHost host)
+    /// <summary>
+    /// Buys upgrades in an order drawn for this visit to the menu, until none is affordable; now and then it saves
+    /// its coins for a later, dearer purchase instead.
+    /// </summary>
+    static void BuyUpgrades(HeadlessHost host, GameRandom choices)
     {
         // The upgrade tutorial sits over the menu until one of its purchases is made.
         if (GameObject.Find("Upgrade Tutorial Panel") is not null)
-            foreach (var name in new[] { "Energy Tutorial Button", "Power Tutorial Button", "Gold Tutorial Button" })
+            foreach (var name in Shuffled(new[] { "Energy Tutorial Button", "Power Tutorial Button", "Gold Tutorial Button" }, choices))
                 if (host.Click(name) && GameObject.Find("Upgrade Tutorial Panel") is null) break;
+        if (choices.Value < SaveCoinsChance) return;
+        var order = Shuffled(UpgradeButtons, choices);
         for (int guard = 0; guard < 20; guard++)
         {
             bool bought = false;
-            foreach (var name in UpgradeButtons)
+            foreach (var name in order)
             {
                 int before = host.Engine.Prefs.GetInt("coins");
                 if (!host.Click(name)) continue;
                 if (host.Engine.Prefs.GetInt("coins") < before) { bought = true; break; }
             }
             if (!bought) return;
+            // After each purchase the next one is drawn afresh, so the upgrades grow unevenly from seed to seed.
+            order = Shuffled(UpgradeButtons, choices);
         }
     }
 
+    const float SaveCoinsChance = 0.2f;
+
+    static string[] Shuffled(string[] names, GameRandom choices)
+    {
+        var copy = (string[])names.Clone();
+        for (int i = copy.Length - 1; i > 0; i--)
+        {
+            int j = choices.Range(0, i + 1);
+            (copy[i], copy[j]) = (copy[j], copy[i]);
+        }
+        return copy;
+    }
+
+    /// <summary>Units of the player's army still standing.</summary>
+    static int Survivors()
+    {
+        int alive = 0;
+        foreach (var go in GameObject.FindGameObjectsWithTag("Knight"))
+        {
+            if (go.IsDestroyRequested) continue;
+            var health = go.GetComponent<HealthSystem>();
+            if (health is null || health.health > 0f) alive++;
+        }
+        return alive;
+    }
+
     /// <summary>
-    /// Draws the army in rows across the drawing ground: a melee front, spearmen behind it, cavalry on the flanks
-    /// and archers at the back, each row with its share of the elixir, until the elixir runs out.
+    /// Draws the army in rows across the drawing ground until the elixir runs out. Each row's troop kind, depth,
+    /// share of the elixir, width and place along the front are drawn from the bot's random source; archers and
+    /// spearmen lean to the back and the melee kinds to the front, so the armies stay armies.
     /// </summary>
-    static int DrawArmy(HeadlessHost host)
+    static int DrawArmy(HeadlessHost host, GameRandom choices)
     {
         var gc = GameController.instance;
         var cam = Platform.Rendering.Camera.main;
         var ground = FindDrawGround();
         if (cam is null || ground is null) return 0;
         var b = ground.Value;
-        bool archers = Unlocked("Archer Button"), vikings = Unlocked("Viking Button"), cavalry = Unlocked("Cavalry Button");
-        var rows = new List<(string button, float depth, float share)>();
-        if (vikings) rows.Add(("Viking Button", 0.85f, 0.3f));
-        rows.Add(("Spearman Button", 0.7f, vikings ? 0.25f : 0.6f));
-        if (cavalry) rows.Add(("Cavalry Button", 0.55f, 0.25f));
-        if (archers) rows.Add(("Archer Button", 0.3f, 1f));
-        rows.Add(("Spearman Button", 0.45f, 1f));   // whatever is left
+        var kinds = new List<(string button, float depth)> { ("Spearman Button", 0.6f) };
+        if (Unlocked("Viking Button")) kinds.Add(("Viking Button", 0.85f));
+        if (Unlocked("Cavalry Button")) kinds.Add(("Cavalry Button", 0.7f));
+        if (Unlocked("Archer Button")) kinds.Add(("Archer Button", 0.3f));
         int budget = gc.totalElixir;
-        foreach (var (button, depth, share) in rows)
+        int rows = choices.Range(2, 5);
+        float width = b.max.X - b.min.X - 1.2f;
+        for (int row = 0; row < rows + 1 && gc.totalElixir > 0; row++)
         {
-            if (gc.totalElixir <= 0) break;
-            int allotment = Math.Max(1, (int)(budget * share));
+            // The last row takes whatever is left, in spearmen, so no elixir goes unspent.
+            bool last = row == rows;
+            var (button, depth) = last ? kinds[0] : kinds[choices.Range(0, kinds.Count)];
+            depth = Math.Clamp(depth + choices.Range(-0.12f, 0.12f), 0.1f, 0.9f);
+            int allotment = last ? gc.totalElixir : Math.Max(1, (int)(budget * choices.Range(0.15f, 0.45f)));
+            float length = width * choices.Range(0.45f, 1f);
+            float left = b.min.X + 0.6f + (width - length) * choices.Value;
             host.Click(button);
             for (int pass = 0; pass < 4 && allotment > 0 && gc.totalElixir > 0; pass++)
             {
                 float z = b.min.Z + (b.max.Z - b.min.Z) * Math.Clamp(depth - 0.07f * pass, 0.05f, 0.95f);
                 int before = gc.totalElixir;
-                DragLine(host, cam, new Vector3(b.min.X + 0.6f, b.max.Y, z), new Vector3(b.max.X - 0.6f, b.max.Y, z),
+                DragLine(host, cam, new Vector3(left, b.max.Y, z), new Vector3(left + length, b.max.Y, z),
                     () => before - gc.totalElixir >= allotment);
                 int spent = before - gc.totalElixir;
                 allotment -= spent;
@@ -197,3 +247,4 @@ internal static class Autoplay
         return (Vector3.Min(a, c), Vector3.Max(a, c));
     }
 }
+

@@ -21,8 +21,16 @@ public class AutoplayTests
         Assert.Equal(wins, first.summary.GetProperty("levelno").GetInt32());
     }
 
+    [Fact]
+    public void Another_seed_plays_the_levels_differently()
+    {
+        // The bot's lines and purchases come from the seed; the battle itself draws nothing, so equal lines would
+        // mean the bot ignored its seed.
+        Assert.NotEqual(Play(seed: 1).levels, Play(seed: 2).levels);
+    }
+
     /// <summary>One bot run of three levels as a fresh process would start it: the process-wide record at its defaults.</summary>
-    static (List<string> levels, JsonElement summary, int storedLevel) Play()
+    static (List<string> levels, JsonElement summary, int storedLevel) Play(int seed = 1)
     {
         GameStatic.selectedCharacterType = 0;
         GameStatic.isUndead = false;
@@ -33,7 +41,7 @@ public class AutoplayTests
         using var run = new AppRun();
         try
         {
-            var (code, output, errors) = run.Run("--headless", "--autoplay", "3", "--seed", "1", "--data-dir", run.DataDir);
+            var (code, output, errors) = run.Run("--headless", "--autoplay", "3", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", run.DataDir);
             Assert.True(code == 0, errors);
             var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
             var levels = lines.Where(l => l.StartsWith("level ", StringComparison.Ordinal)).ToList();
