@@ -4,7 +4,10 @@ using Warline.Platform.Core;
 
 namespace Warline.Platform.Hosting;
 
-/// <summary>One JSON object describing the running game: scene, frames, objects, the store, every active text label.</summary>
+/// <summary>
+/// One JSON object describing the running game: scene, frames, objects, the store, every active text label, and a
+/// hash of the battle's state to compare two runs by.
+/// </summary>
 public static class StateDump
 {
     public static JsonObject Build(Engine engine)
@@ -23,6 +26,7 @@ public static class StateDump
             ["time"] = Math.Round(engine.Clock.TimeDouble, 3),
             ["prefs"] = prefs,
             ["texts"] = texts,
+            ["state_hash"] = StateHash.Compute(engine),
         };
     }
 
