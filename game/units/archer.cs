@@ -71,6 +71,9 @@ public class archer : Behaviour
         arrowForce = findArrowForce();
         shooting = true;
         newArrow = Instantiate(arrow, arrowSpawner.position, arrowSpawner.rotation);
+        // The arrow's removal is scheduled on the arrow itself, at launch: a routine of the archer would die with
+        // an archer killed within the half second, leaving the arrow stuck in a unit or falling for ever.
+        Destroy(newArrow, 2.5f);
         Sfx.Play("arrow");
         var body = newArrow.GetComponent<Rigidbody>();
         body?.AddForce(arrowForce * newArrow.transform.forward, ForceMode.Force);
@@ -79,7 +82,6 @@ public class archer : Behaviour
         if (shot is not null && side is not null) shot.armyType = side.armyType;
         yield return new WaitForSeconds(0.5f);
         shooting = false;
-        Destroy(newArrow, 2f);
     }
 
     public float findArrowForce()

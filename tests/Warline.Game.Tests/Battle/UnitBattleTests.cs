@@ -189,4 +189,26 @@ public class UnitBattleTests
         Assert.True(enemy.IsAlive());
         Assert.Equal(before, h.health);
     }
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_launched_arrow_is_removed_two_and_a_half_seconds_after_launch_whether_or_not_its_archer_lives(bool archerDies)
+    {
+        using var f = new BattleFixture();
+        var bowman = f.Spawn("PlayerArcher", Vector3.Zero);
+        f.Spawn("EnemySpearman", new Vector3(0, 0, 8));
+        f.Host.Tick();
+        f.Refresh();
+        f.Wake(bowman);
+        Assert.True(f.Host.TickUntil(() => f.Host.Engine.FindObjectsOfType<Arrow>().Count > 0, 600), "the archer never shot");
+        var arrow = Assert.Single(f.Host.Engine.FindObjectsOfType<Arrow>()).gameObject;
+        float launched = Time.time;
+        // Within the half second after the shot, before the archer's own wait is over.
+        if (archerDies) EngineObject.Destroy(bowman);
+
+        f.Host.TickUntil(() => Time.time - launched >= 2.4, 600);
+        Assert.True(arrow.IsAlive(), "the arrow went before its time");
+        f.Host.TickUntil(() => Time.time - launched >= 2.55, 600);
+        Assert.False(arrow.IsAlive(), $"the arrow is still there {Time.time - launched:0.00} s after launch, at {arrow.transform.position}");
+    }
 }
