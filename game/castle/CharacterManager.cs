@@ -75,6 +75,13 @@ public class CharacterManager : Behaviour
     protected override void Awake()
     {
         instance = this;
+        // The modes are process-wide, but every battle starts with them off: "Play again" after a battle ended in
+        // the selection mode would otherwise start with the mode on behind a white button, and clicks on the
+        // deploy ground would place nothing.
+        selectionMode = false;
+        Mobile.deployMode = false;
+        Mobile.camEnabled = true;
+        Mobile.selectionModeMove = false;
         if (target.IsAlive()) target!.SetActive(false);
     }
 

@@ -220,6 +220,34 @@ public class MissionTests
     }
 
     [Fact]
+    public void Play_again_after_the_selection_mode_places_a_unit_on_the_first_click()
+    {
+        using var w = WithMission(true, 0, 0).BeginBattle();
+        w.Click("Select Button");
+        Assert.True(CharacterManager.selectionMode);
+        // The touch controls' deploy toggle leaves these two behind as well.
+        Mobile.deployMode = true;
+        Mobile.camEnabled = false;
+        w.SetCastleLives("Enemy Castle", 0f);
+        Assert.True(w.Host.TickUntil(() => w.Shown("Victory Menu"), 60), "the battle was never won");
+
+        // A real reload, with nothing reset by the test between the two battles.
+        w.Click("Play Again Button");
+        w.Tick();
+        w.Click("Start Button");
+        Assert.True(w.Host.TickUntil(() => w.Shown("Game Panel"), 300), "the battle panel never came");
+        w.TickSeconds(1.2f);
+
+        Assert.False(CharacterManager.selectionMode);
+        Assert.False(Mobile.deployMode);
+        Assert.True(Mobile.camEnabled);
+        Assert.Equal(Color.white, w.Object("Select Button").GetComponent<Warline.Platform.UI.Image>()!.color);
+        w.Click("2");
+        w.ClickAt(w.ScreenOf(new System.Numerics.Vector3(6f, 0f, -14f)));
+        Assert.Single(GameObject.FindGameObjectsWithTag("Knight"));
+    }
+
+    [Fact]
     public void The_unit_label_counts_both_sides_and_the_selected()
     {
         using var w = WithMission(true, 0, 0).BeginBattle();
