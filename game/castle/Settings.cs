@@ -48,8 +48,10 @@ public class Settings : Behaviour
 
     protected override void Start()
     {
-        // A missing key means a first start; a speed the player really set to 0 is kept, not taken for "never saved".
-        if (resetStoredSettings || !PlayerPrefs.HasKey("camMoveSpeed")) ResetStoredSettings();
+        // Each key that has never been stored gets its default on its own, so a store that holds only some of them
+        // (an older version's, or one cut short) keeps what it has and reads no 0 for the rest; a value the player
+        // really set to 0 is kept, not taken for "never saved".
+        StoreDefaults(onlyMissing: !resetStoredSettings);
 
         CamController.movespeed = PlayerPrefs.GetFloat("camMoveSpeed");
         camMoveSpeedSlider.SetValueWithoutNotify(CamController.movespeed);
@@ -87,28 +89,37 @@ public class Settings : Behaviour
         settingsMenu.SetActive(false);
     }
 
-    /// <summary>Stores the engine's settings now in force and the sliders' positions under every key.</summary>
-    void ResetStoredSettings()
+    /// <summary>
+    /// Stores the engine's settings now in force and the sliders' positions, under every key or only under those
+    /// not stored yet.
+    /// </summary>
+    void StoreDefaults(bool onlyMissing)
     {
         var q = Quality;
-        PlayerPrefs.SetInt("QualityLevel", q.Level);
-        PlayerPrefs.SetInt("AntiAliasing", q.AntiAliasing);
-        PlayerPrefs.SetInt("Vsync", q.VSyncCount);
-        PlayerPrefs.SetInt("textureQuality", q.TextureLimit);
-        PlayerPrefs.SetFloat("ambientLight", brightnessSlider.value);
-        PlayerPrefs.SetFloat("volume", volumeSlider.value);
-        PlayerPrefs.SetInt("shadowDistance", (int)shadowDistanceSlider.value);
-        PlayerPrefs.SetInt("shadowCascades", q.ShadowCascades / 2);
-        PlayerPrefs.SetFloat("camMoveSpeed", camMoveSpeedSlider.value);
-        PlayerPrefs.SetFloat("camZoomSpeed", camZoomSpeedSlider.value);
-        PlayerPrefs.SetFloat("camMouseSensitivity", camMouseSensitivitySlider.value);
-        PlayerPrefs.SetFloat("camClampAngle", camClampAngleSlider.value);
-        int weights = Array.IndexOf(BlendWeightSettings, q.BlendWeights);
-        if (weights >= 0) PlayerPrefs.SetInt("blendWeights", weights);
-        int filtering = Array.IndexOf(FilteringSettings, q.AnisotropicFiltering);
-        if (filtering >= 0) PlayerPrefs.SetInt("anisotropicFiltering", filtering);
-        int projection = Array.IndexOf(ProjectionSettings, q.ShadowProjection);
-        if (projection >= 0) PlayerPrefs.SetInt("shadowProjection", projection);
+        bool Wanted(string key) => !onlyMissing || !PlayerPrefs.HasKey(key);
+        void Int(string key, int value) { if (Wanted(key)) PlayerPrefs.SetInt(key, value); }
+        void Float(string key, float value) { if (Wanted(key)) PlayerPrefs.SetFloat(key, value); }
+        void Mapped<T>(string key, T[] settings, T current)
+        {
+            int index = Array.IndexOf(settings, current);
+            if (index >= 0) Int(key, index);
+        }
+
+        Int("QualityLevel", q.Level);
+        Int("AntiAliasing", q.AntiAliasing);
+        Int("Vsync", q.VSyncCount);
+        Int("textureQuality", q.TextureLimit);
+        Float("ambientLight", brightnessSlider.value);
+        Float("volume", volumeSlider.value);
+        Int("shadowDistance", (int)shadowDistanceSlider.value);
+        Int("shadowCascades", q.ShadowCascades / 2);
+        Float("camMoveSpeed", camMoveSpeedSlider.value);
+        Float("camZoomSpeed", camZoomSpeedSlider.value);
+        Float("camMouseSensitivity", camMouseSensitivitySlider.value);
+        Float("camClampAngle", camClampAngleSlider.value);
+        Mapped("blendWeights", BlendWeightSettings, q.BlendWeights);
+        Mapped("anisotropicFiltering", FilteringSettings, q.AnisotropicFiltering);
+        Mapped("shadowProjection", ProjectionSettings, q.ShadowProjection);
     }
 
     // ---- Bound to the controls -------------------------------------------------------------------

@@ -53,6 +53,39 @@ public sealed class SettingsTests : IDisposable
         Assert.False(w.Shown("Settings Menu"));
     }
 
+    static readonly string[] Keys =
+    {
+        "QualityLevel", "AntiAliasing", "Vsync", "textureQuality", "blendWeights", "anisotropicFiltering", "ambientLight",
+        "volume", "shadowDistance", "shadowCascades", "shadowProjection", "camMoveSpeed", "camZoomSpeed",
+        "camMouseSensitivity", "camClampAngle",
+    };
+
+    static string Stored(CastleWorld w, string key) =>
+        w.Prefs.HasKey(key) ? w.Prefs.GetFloat(key, float.NaN) + "/" + w.Prefs.GetInt(key, int.MinValue) : "missing";
+
+    [Theory]
+    [InlineData("camMoveSpeed", 9.5f)]
+    [InlineData("volume", 0.3f)]
+    [InlineData("camZoomSpeed", 4.5f)]
+    public void A_store_holding_some_keys_keeps_them_and_fills_each_missing_one_with_its_default(string key, float value)
+    {
+        var fresh = new Dictionary<string, string>();
+        string otherDir = CastleWorld.NewDataDir();
+        try
+        {
+            using var first = new CastleWorld(otherDir).Begin();
+            foreach (var k in Keys) fresh[k] = Stored(first, k);
+        }
+        finally { CastleWorld.DeleteDataDir(otherDir); }
+
+        using var w = new CastleWorld(dataDir, (key, value)).Begin();
+
+        Assert.Equal(value, w.Prefs.GetFloat(key, -1f));
+        foreach (var k in Keys.Where(k => k != key)) Assert.True(fresh[k] == Stored(w, k), $"{k}: {Stored(w, k)}, a first start stores {fresh[k]}");
+        Assert.Equal(w.Prefs.GetFloat("camClampAngle", -1f), CamController.clampAngle);
+        Assert.Equal(w.Prefs.GetFloat("volume", -1f), w.Engine.Quality.MasterVolume);
+    }
+
     [Theory]
     [InlineData(0, 0)]
     [InlineData(1, 2)]
