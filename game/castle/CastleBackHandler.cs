@@ -3,8 +3,9 @@ using Warline.Platform.Core;
 namespace Warline.Game.Castle;
 
 /// <summary>
-/// Escape in the castle battle backs out of what is open, one thing at a time: the settings menu, the mission
-/// panel, the selection mode; in a running battle with nothing open it opens the settings, which pauses the game.
+/// Escape in the castle battle backs out of what is open, one thing at a time: the settings menu, the surrender
+/// question, the mission panel, an armed bomb, the selection mode; in a running battle with nothing open it opens
+/// the settings, which pauses the game.
 /// </summary>
 public class CastleBackHandler : Behaviour
 {
@@ -22,9 +23,20 @@ public class CastleBackHandler : Behaviour
             settings.closeSettingsMenu();
             return;
         }
+        var manager = Manager.instance;
+        if (manager.IsAlive() && manager.surrenderQuestion is { activeSelf: true })
+        {
+            manager.cancelSurrender();
+            return;
+        }
         if (missionPanel.activeSelf)
         {
             missionPanel.SetActive(false);
+            return;
+        }
+        if (CharacterManager.instance.IsAlive() && CharacterManager.instance.isPlacingBomb)
+        {
+            CharacterManager.instance.cancelBomb();
             return;
         }
         if (CharacterManager.selectionMode && CharacterManager.instance.IsAlive())
@@ -32,7 +44,6 @@ public class CastleBackHandler : Behaviour
             CharacterManager.instance.selectCharacters();
             return;
         }
-        var manager = Manager.instance;
         if (manager.IsAlive() && manager.IsBattleRunning) settings.openSettingsMenu();
     }
 }

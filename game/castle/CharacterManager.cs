@@ -178,6 +178,13 @@ public class CharacterManager : Behaviour
         isPlacingBomb = true;
     }
 
+    /// <summary>Disarms an armed bomb; it stays charged for the next try.</summary>
+    public void cancelBomb()
+    {
+        isPlacingBomb = false;
+        if (bombRange.IsAlive()) bombRange!.SetActive(false);
+    }
+
     public void AddGold()
     {
         gold += 100;

@@ -44,6 +44,13 @@ public class Manager : Behaviour
     /// <summary>Read-out of the battle clock and the kills toward the mission (optional).</summary>
     public Text? progressText;
 
+    /// <summary>The question "Surrender?" that the surrender button opens (optional: without it, it gives up at once).</summary>
+    public GameObject? surrenderQuestion;
+    /// <summary>The game-over menu's line, which says why the battle was lost (optional).</summary>
+    public Text? gameOverLine;
+    public string castleFallenLine = "Your castle has fallen.";
+    public string surrenderedLine = "You gave up the battle.";
+
     float playerStartStrength;
     float enemyStartStrength;
     readonly List<GameObject> tagged = new();
@@ -75,6 +82,7 @@ public class Manager : Behaviour
         var missionText = missionPanel.transform.Find("Mission text")?.GetComponent<Text>();
         if (missionText is not null) missionText.text = MissionText(destroyCastle, killEnemies, timeSeconds);
         missionPanel.SetActive(false);
+        if (surrenderQuestion is not null) surrenderQuestion.SetActive(false);
         unitsText = unitsLabel.GetComponentInChildren<Text>(includeInactive: true);
         time = 0f;
     }
@@ -93,14 +101,15 @@ public class Manager : Behaviour
 
     protected override void Update()
     {
-        time += Time.deltaTime;
+        // The battle, and its clock, begin with the start button: a time goal is not met on the start menu.
+        if (started) time += Time.deltaTime;
         // The castles are counted every frame, so breaking them during the battle decides it.
         GetCastleStrength();
 
         // A battle is decided once: a lost battle cannot also be won, nor a won one lost.
-        if (!gameOver && !victory)
+        if (started && !gameOver && !victory)
         {
-            if (playerCastleStrength <= 0f) Lose();
+            if (playerCastleStrength <= 0f) Lose(castleFallenLine);
             else if (MissionMet()) Win();
         }
 
@@ -146,8 +155,9 @@ public class Manager : Behaviour
         return killEnemies >= 1 && timeSeconds <= 0 && enemiesKilled >= killEnemies;
     }
 
-    void Lose()
+    void Lose(string why)
     {
+        if (gameOverLine is not null) gameOverLine.text = why;
         Time.timeScale = 0f;
         gameOver = true;
         Sfx.Play("defeat");
@@ -237,10 +247,33 @@ public class Manager : Behaviour
 
     public void endGame() => Application.Quit();
 
+    /// <summary>The surrender button: asks first, with the battle held while the question is open.</summary>
+    public void askSurrender()
+    {
+        if (!IsBattleRunning) return;
+        if (surrenderQuestion is null)
+        {
+            surrender();
+            return;
+        }
+        Time.timeScale = 0f;
+        surrenderQuestion.SetActive(true);
+    }
+
+    /// <summary>"No" on the question, or Escape: back to the battle.</summary>
+    public void cancelSurrender()
+    {
+        if (surrenderQuestion is null || !surrenderQuestion.activeSelf) return;
+        surrenderQuestion.SetActive(false);
+        if (IsBattleRunning) Time.timeScale = 1f;
+    }
+
+    /// <summary>Gives the battle up: lost, with the castle still standing.</summary>
     public void surrender()
     {
-        if (gameOver || victory) return;
-        Lose();
+        if (surrenderQuestion is not null) surrenderQuestion.SetActive(false);
+        if (!started || gameOver || victory) return;
+        Lose(surrenderedLine);
     }
 
     public void showHideUnits()

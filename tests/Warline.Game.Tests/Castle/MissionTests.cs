@@ -76,11 +76,16 @@ public class MissionTests
     }
 
     [Fact]
-    public void With_no_enemy_castle_at_the_start_the_castle_mission_is_won_at_once()
+    public void With_no_enemy_castle_at_the_start_the_castle_mission_is_won_as_the_battle_starts()
     {
         using var w = WithMission(true, 0, 0);
         w.SetCastleLives("Enemy Castle", 0f);
         w.Begin();
+        w.Tick(10);
+        Assert.False(Manager.victory);
+
+        w.Manager.startGame();
+        w.Tick();
 
         Assert.True(Manager.victory);
         Assert.Equal(0f, w.Manager.enemyCastleStrength);
@@ -134,9 +139,15 @@ public class MissionTests
     }
 
     [Fact]
-    public void A_time_goal_alone_is_met_on_the_first_frame_past_it()
+    public void A_time_goal_alone_is_met_on_the_first_frame_past_it_counted_from_the_start_button()
     {
         using var w = WithMission(false, 0, 30, frameTime: 0.1f).Begin();
+        w.TickSeconds(45f);
+        Assert.False(Manager.victory, "won on the start menu");
+        Assert.False(w.Shown("Victory Menu"));
+        Assert.True(w.Shown("Start Button"));
+
+        w.Manager.startGame();
         Assert.True(w.Host.TickUntil(() => Manager.victory, 400));
 
         Assert.InRange(w.Manager.time, 30f, 30.15f);
@@ -176,13 +187,18 @@ public class MissionTests
     }
 
     [Fact]
-    public void With_no_player_castle_at_the_start_the_first_frame_loses()
+    public void With_no_player_castle_at_the_start_the_first_frame_of_the_battle_loses()
     {
         using var w = WithMission(true, 0, 0);
         w.SetCastleLives("Player Castle", 0f);
         w.Begin();
+        Assert.False(Manager.gameOver);
+
+        w.Manager.startGame();
+        w.Tick();
 
         Assert.True(Manager.gameOver);
+        Assert.Equal("Your castle has fallen.", w.Text("Game Over Menu Line"));
     }
 
     [Fact]
@@ -193,12 +209,54 @@ public class MissionTests
         Assert.True(w.Shown("Game Panel"));
 
         w.Click("Surrender Button");
+        w.Click("Surrender Yes Button");
         w.Tick(5);
 
         Assert.True(Manager.gameOver);
         Assert.True(w.Shown("Game Over Menu"));
         Assert.False(w.Shown("Game Panel"));
         Assert.Equal(0f, Time.timeScale);
+    }
+
+    [Theory]
+    [InlineData("Surrender No Button")]
+    [InlineData("Escape")]
+    public void Surrender_asks_first_and_holds_the_battle_while_asking(string answer)
+    {
+        using var w = WithMission(true, 0, 0).BeginBattle();
+        w.TickSeconds(1f);
+
+        w.Click("Surrender Button");
+        w.Tick();
+        Assert.True(w.Shown("Surrender Question"));
+        Assert.False(Manager.gameOver);
+        Assert.Equal(0f, Time.timeScale);
+
+        if (answer == "Escape") Application.RequestBack();
+        else w.Click(answer);
+        w.Tick(3);
+
+        Assert.False(w.Shown("Surrender Question"));
+        Assert.False(Manager.gameOver);
+        Assert.False(w.Shown("Game Over Menu"));
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
+    public void A_surrendered_battle_does_not_say_the_castle_has_fallen_while_it_stands()
+    {
+        using var w = WithMission(true, 0, 0).BeginBattle();
+        w.TickSeconds(1f);
+
+        w.Click("Surrender Button");
+        w.Click("Surrender Yes Button");
+        w.Tick(2);
+
+        Assert.True(Manager.gameOver);
+        Assert.True(w.Manager.playerCastleStrength > 0f);
+        Assert.False(w.Shown("Surrender Question"));
+        Assert.Equal("You gave up the battle.", w.Text("Game Over Menu Line"));
+        Assert.Equal("DEFEAT", w.Text("Game Over Menu Title"));
     }
 
     [Fact]

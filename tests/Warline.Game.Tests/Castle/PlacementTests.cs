@@ -290,6 +290,33 @@ public class PlacementTests
     }
 
     [Fact]
+    public void Escape_disarms_an_armed_bomb_and_keeps_its_charge()
+    {
+        using var w = new CastleWorld();
+        w.Catalogue.bombLoadTime = 1f;
+        w.BeginBattle();
+        var near = w.Spawn("EnemySwordsman", 2f, -12f);
+        near.GetComponent<NavMeshAgent>()!.enabled = false;
+        w.TickSeconds(1.1f);
+        w.Click("Bomb Button");
+        w.Host.PointerMove(w.ScreenOf(new Vector3(0f, 0f, -12f)));
+        w.Tick();
+        Assert.True(w.Catalogue.isPlacingBomb);
+        Assert.True(w.Shown("Bomb Range"));
+
+        Application.RequestBack();
+        w.Tick();
+
+        Assert.False(w.Catalogue.isPlacingBomb);
+        Assert.False(w.Shown("Bomb Range"));
+        Assert.False(w.Shown("Settings Menu"));   // that Escape went to the bomb alone
+        Assert.Equal(1f, w.Catalogue.bombLoad);
+        float lives = near.lives;
+        w.ClickAt(w.ScreenOf(new Vector3(0f, 0f, -12f)));
+        Assert.Equal(lives, near.lives);
+    }
+
+    [Fact]
     public void Turning_the_selection_on_during_the_deploy_mode_ends_the_deploy_mode_and_keeps_the_camera_fixed()
     {
         using var w = new CastleWorld();
