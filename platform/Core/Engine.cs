@@ -171,6 +171,9 @@ public sealed class Engine
         clock.TimeDouble += scaled;
 
         Input.BeginFrame(frameTime);
+        // Before-first-frame steps run before the pointer is routed: a screen that its Start hides (a menu the scene
+        // leaves on) must not take this frame's press.
+        RunPendingStarts();
         Ui.ProcessInput();
 
         RunPendingStarts();

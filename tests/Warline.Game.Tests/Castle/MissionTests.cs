@@ -59,6 +59,19 @@ public class MissionTests
     }
 
     [Fact]
+    public void A_click_on_start_in_the_very_first_frame_starts_the_battle_and_leaves_the_hidden_settings_alone()
+    {
+        using var w = WithMission(true, 0, 0);
+        float zoom = w.Object("Cam Zoom Speed Slider").GetComponent<Warline.Platform.UI.Slider>()!.value;
+
+        w.Click("Start Button");
+
+        Assert.True(w.Host.TickUntil(() => w.Shown("Game Panel"), 300), "the battle never started");
+        Assert.Equal(zoom, w.Prefs.GetFloat("camZoomSpeed", -1f));
+        Assert.False(w.Shown("Settings Menu"));
+    }
+
+    [Fact]
     public void Breaking_the_enemy_castle_wins_the_castle_mission()
     {
         using var w = WithMission(true, 0, 0).BeginBattle();

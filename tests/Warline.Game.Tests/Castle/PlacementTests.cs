@@ -13,19 +13,24 @@ public class PlacementTests
 {
     static bool Outlined(CastleWorld w, string button) => w.Object(button).GetComponent<Outline>()!.enabled;
 
-    static readonly string[] Buttons = { "0", "2", "3" };   // "1" would find the castle piece of that name first
+    static readonly string[] Buttons = { "0", "1", "2", "3" };
 
     [Fact]
     public void Only_the_first_button_is_outlined_and_a_press_moves_the_outline_to_the_pressed_one()
     {
         using var w = new CastleWorld().BeginBattle();
         w.TickSeconds(1f);
-        Assert.Equal(new[] { true, false, false }, Buttons.Select(b => Outlined(w, b)));
+        Assert.Equal(new[] { true, false, false, false }, Buttons.Select(b => Outlined(w, b)));
 
         w.Click("2");
 
         Assert.Equal(2, w.Catalogue.selectedUnit);
-        Assert.Equal(new[] { false, true, false }, Buttons.Select(b => Outlined(w, b)));
+        Assert.Equal(new[] { false, false, true, false }, Buttons.Select(b => Outlined(w, b)));
+
+        w.Click("1");
+
+        Assert.Equal(1, w.Catalogue.selectedUnit);
+        Assert.Equal(new[] { false, true, false, false }, Buttons.Select(b => Outlined(w, b)));
         Assert.Equal(w.Catalogue.buttonHighlight, w.Object("2").GetComponent<Outline>()!.effectColor);
     }
 
