@@ -3,6 +3,7 @@ using Raylib_cs;
 using Warline.Platform.Core;
 using Warline.Platform.Rendering;
 using Warline.Render.Scene;
+using Warline.TestSupport;
 using Xunit.Abstractions;
 
 namespace Warline.Render.Tests;
@@ -19,9 +20,6 @@ public sealed class GroundFilteringTests
 
     public GroundFilteringTests(ITestOutputHelper output) => this.output = output;
 
-    static bool NoDisplay =>
-        string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-
     /// <summary>Mean difference of neighbouring pixels' green in the band of the picture between two rows.</summary>
     static double Detail(Raylib_cs.Image image, int y0, int y1)
     {
@@ -36,14 +34,9 @@ public sealed class GroundFilteringTests
         return sum / n;
     }
 
-    [Fact]
+    [WindowFact]
     public void Far_ground_keeps_its_detail_with_anisotropic_filtering_enabled()
     {
-        if (NoDisplay)
-        {
-            Assert.True(Environment.GetEnvironmentVariable("WARLINE_REQUIRE_DISPLAY") is null, "WARLINE_REQUIRE_DISPLAY is set but there is no display");
-            return;
-        }
         using var t = new TempEngine();
         t.Engine.ScreenSize = new Vector2(Width, Height);
         t.Engine.Quality.Level = 2;

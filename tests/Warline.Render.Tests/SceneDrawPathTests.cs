@@ -3,6 +3,7 @@ using Raylib_cs;
 using Warline.Platform.Core;
 using Warline.Platform.Rendering;
 using Warline.Render.Scene;
+using Warline.TestSupport;
 using Material = Warline.Platform.Rendering.Material;
 
 namespace Warline.Render.Tests;
@@ -14,9 +15,6 @@ namespace Warline.Render.Tests;
 public sealed class SceneDrawPathTests
 {
     const int Width = 640, Height = 360;
-
-    static bool NoDisplay =>
-        string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     /// <summary>Blue units of curved and flat parts, some textured, on a grass ground, under a sun, seen from behind and above.</summary>
     static void BuildArmy()
@@ -100,14 +98,14 @@ public sealed class SceneDrawPathTests
         }
     }
 
-    [Theory]
+    [WindowTheory]
     // Blob shadows, and a shadow map with its own instanced and per-part passes.
     [InlineData(2)]
     [InlineData(4)]
     public void Instanced_and_per_part_drawing_make_the_same_picture(int quality) =>
         Compare(quality, BuildArmy, ArmyShows, (scene, engine) => Draw(scene, engine, instanced: true), (scene, engine) => Draw(scene, engine, instanced: false), "instanced and per-part drawing");
 
-    [Theory]
+    [WindowTheory]
     // No shadow map and the ground filtered in the shader; soft shadow-map edges; the texture unit's own filtering.
     [InlineData(2)]
     [InlineData(4)]
@@ -116,7 +114,7 @@ public sealed class SceneDrawPathTests
         Compare(quality, BuildArmy, ArmyShows, (scene, engine) => Draw(scene, engine, instanced: true), (scene, engine) => Draw(scene, engine, instanced: true, specialised: false),
             "the specialised programs and the general one");
 
-    [Theory]
+    [WindowTheory]
     // Lit and textured by the faceted program, under blob shadows and under a shadow map.
     [InlineData(2)]
     [InlineData(4)]
@@ -142,11 +140,6 @@ public sealed class SceneDrawPathTests
 
     static void Compare(int quality, Action build, Action<Raylib_cs.Color[]> shows, Func<SceneRenderer, Engine, Raylib_cs.Color[]> first, Func<SceneRenderer, Engine, Raylib_cs.Color[]> second, string what)
     {
-        if (NoDisplay)
-        {
-            Assert.True(Environment.GetEnvironmentVariable("WARLINE_REQUIRE_DISPLAY") is null, "WARLINE_REQUIRE_DISPLAY is set but there is no display");
-            return;
-        }
         using var t = new TempEngine();
         t.Engine.ScreenSize = new Vector2(Width, Height);
         t.Engine.Quality.Level = quality;

@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Warline.Platform.Core;
 using Warline.Platform.Hosting;
+using Warline.TestSupport;
 using Xunit.Abstractions;
 
 namespace Warline.Render.Tests;
@@ -27,9 +28,6 @@ public sealed class SceneWindowTests : IDisposable
     {
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
-
-    static bool NoDisplay =>
-        string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     /// <summary>Luminance samples of one screenshot of the first scene at a quality level.</summary>
     sealed class Shot
@@ -100,14 +98,9 @@ public sealed class SceneWindowTests : IDisposable
         return sum / n;
     }
 
-    [Fact]
+    [WindowFact]
     public void The_first_scene_renders_lit_and_differs_between_the_lowest_and_highest_quality()
     {
-        if (NoDisplay)
-        {
-            Assert.True(Environment.GetEnvironmentVariable("WARLINE_REQUIRE_DISPLAY") is null, "WARLINE_REQUIRE_DISPLAY is set but there is no display");
-            return;   // no display here: nothing to look at
-        }
         var low = Take(0);
         var high = Take(5);
         foreach (var (shot, name) in new[] { (low, "level 0"), (high, "level 5") })
@@ -128,14 +121,9 @@ public sealed class SceneWindowTests : IDisposable
         Assert.True(detailHigh > detailLow * 1.3f, $"level 5 shows no more detail than level 0 ({detailHigh:0.00} against {detailLow:0.00})");
     }
 
-    [Fact]
+    [WindowFact]
     public void The_window_opens_at_the_size_it_had_last_time_unless_a_size_is_given()
     {
-        if (NoDisplay)
-        {
-            Assert.True(Environment.GetEnvironmentVariable("WARLINE_REQUIRE_DISPLAY") is null, "WARLINE_REQUIRE_DISPLAY is set but there is no display");
-            return;
-        }
         Platform.Scenes.ComponentTypes.Register(typeof(Warline.Game.UI.RotateSample).Assembly);
         var data = Path.Combine(dir, "remember");
         (int, int) Run(int? w, int? h)

@@ -2,6 +2,7 @@ using Raylib_cs;
 using Warline.Platform.Core;
 using Warline.Platform.Hosting;
 using Warline.Render;
+using Warline.TestSupport;
 using Color = Raylib_cs.Color;
 
 namespace Warline.Render.Tests;
@@ -18,21 +19,13 @@ public sealed class UiWindowTests : IDisposable
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
-    static bool NoDisplay =>
-        string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-
-    [Theory]
+    [WindowTheory]
     // Window size, then points (top-left pixels) inside the Play button and inside the drop-down, clear of their
     // labels, and the top left corner of the coin picture, where the layout puts them.
     [InlineData(1280, 720, 115, 205, 1150, 335, 600, 200)]
     [InlineData(720, 1280, 95, 146, 440, 705, 486, 141)]
     public void The_interface_sample_draws_its_controls_where_the_layout_puts_them(int width, int height, int playX, int playY, int dropX, int dropY, int coinX, int coinY)
     {
-        if (NoDisplay)
-        {
-            Assert.True(Environment.GetEnvironmentVariable("WARLINE_REQUIRE_DISPLAY") is null, "WARLINE_REQUIRE_DISPLAY is set but there is no display");
-            return;   // no display here: nothing to look at
-        }
         var shot = Path.Combine(dir, $"ui-{width}x{height}.png");
         int code = DesktopHost.Run(new DesktopSettings
         {
