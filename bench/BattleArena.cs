@@ -4,6 +4,7 @@ using Warline.Game.Services;
 using Warline.Platform.Core;
 using Warline.Platform.Rendering;
 using Warline.Platform.Scenes;
+using Warline.TestSupport;
 
 namespace Warline.Bench;
 
@@ -30,12 +31,7 @@ public sealed class BattleArena : IDisposable
 
     public BattleArena(int perSide, bool undead)
     {
-        GameStatic.selectedCharacterType = 0;
-        GameStatic.isUndead = false;
-        GameStatic.earnedGold = 0;
-        GameStatic.counterTime = 0f;
-        GameStatic.isCameraLocated = false;
-        AdmobAds.admob = null;
+        GameStatics.Reset();
         PerSide = perSide;
         bench = new BenchEngine(1, typeof(GameManager).Assembly);
         var host = bench.Host;

@@ -1,32 +1,21 @@
 using System.Reflection;
 using Warline.Platform.Core;
 using Warline.Platform.Hosting;
+using Warline.TestSupport;
 
 namespace Warline.Bench;
 
 /// <summary>A headless engine over the game's content with a throw-away data directory, for suites to build on.</summary>
 public sealed class BenchEngine : IDisposable
 {
-    readonly string dataDirectory = Path.Combine(Path.GetTempPath(), "warline-bench-" + Guid.NewGuid().ToString("N"));
+    readonly HeadlessWorld world;
 
-    public BenchEngine(int seed = 1, params Assembly[] gameAssemblies)
-    {
-        Host = new HeadlessHost(new EngineOptions
-        {
-            ContentRoot = ContentLocator.Find(),
-            DataDirectory = dataDirectory,
-            Seed = seed,
-            LogToConsole = false,
-        }, gameAssemblies);
-    }
+    public BenchEngine(int seed = 1, params Assembly[] gameAssemblies) =>
+        world = new WorldBuilder().GameContent().Seed(seed).Components(gameAssemblies).Named("warline-bench-").Build();
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => world.Host;
 
-    public Engine Engine => Host.Engine;
+    public Engine Engine => world.Engine;
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        try { Directory.Delete(dataDirectory, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => world.Dispose();
 }

@@ -149,24 +149,16 @@ public class AdsGameSceneTests
     [InlineData(1233, "1234")]
     public void Progression_events_name_the_one_based_level_in_plain_digits(int levelno, string name)
     {
-        var culture = CultureInfo.CurrentCulture;
-        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");   // a culture that groups thousands
-        try
-        {
-            using var world = Game(ServicesGameWorld.Config(), levelno);
-            Assert.True(world.Host.Click("Play Button"));
-            GameManager.instance.LevelFailed();
-            GameManager.instance.LevelFailed();   // a second verdict for the same attempt sends nothing
-            world.Tick();
-            var events = File.ReadAllLines(Path.Combine(world.DataDir, "analytics.jsonl"))
-                .Select(l => JsonDocument.Parse(l).RootElement)
-                .Select(e => e.GetProperty("status").GetString() + " " + e.GetProperty("name").GetString());
-            Assert.Equal(new[] { "start " + name, "fail " + name }, events);
-        }
-        finally
-        {
-            CultureInfo.CurrentCulture = culture;
-        }
+        using var culture = new CultureScope("en-US");   // a culture that groups thousands
+        using var world = Game(ServicesGameWorld.Config(), levelno);
+        Assert.True(world.Host.Click("Play Button"));
+        GameManager.instance.LevelFailed();
+        GameManager.instance.LevelFailed();   // a second verdict for the same attempt sends nothing
+        world.Tick();
+        var events = File.ReadAllLines(Path.Combine(world.DataDir, "analytics.jsonl"))
+            .Select(l => JsonDocument.Parse(l).RootElement)
+            .Select(e => e.GetProperty("status").GetString() + " " + e.GetProperty("name").GetString());
+        Assert.Equal(new[] { "start " + name, "fail " + name }, events);
     }
 
     [Fact]

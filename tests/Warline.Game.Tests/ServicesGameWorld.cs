@@ -10,28 +10,18 @@ namespace Warline.Game.Tests;
 /// </summary>
 public sealed class ServicesGameWorld : IDisposable
 {
-    public const string AppId = "game-test-app-19fe";
-    public const string BannerId = "game-test-banner-5a0c";
-    public const string InterstitialId = "game-test-interstitial-c771";
-    public const string RewardedId = "game-test-rewarded-2be4";
+    public const string AppId = ServicesTestConfig.AppId;
+    public const string BannerId = ServicesTestConfig.BannerId;
+    public const string InterstitialId = ServicesTestConfig.InterstitialId;
+    public const string RewardedId = ServicesTestConfig.RewardedId;
 
-    readonly string root;
+    readonly HeadlessWorld world;
 
     public ServicesGameWorld(ServicesConfig config, string? contentFolder = null, params (string path, string text)[] contentFiles)
     {
-        root = Path.Combine(Path.GetTempPath(), "warline-test-" + Guid.NewGuid().ToString("N"));
-        DataDir = Path.Combine(root, "data");
-        ContentDir = contentFolder ?? Path.Combine(root, "content");
-        foreach (var (path, text) in contentFiles)
-        {
-            var full = Path.Combine(ContentDir, path);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            File.WriteAllText(full, text);
-        }
-        Host = new HeadlessHost(new EngineOptions { ContentRoot = ContentDir, DataDirectory = DataDir, LogToConsole = false }, typeof(Warline.Game.Services.AdmobAds).Assembly)
-        {
-            FrameTime = 1f / 60f,
-        };
+        var builder = new WorldBuilder().Files(contentFiles).Components(typeof(Warline.Game.Services.AdmobAds).Assembly);
+        if (contentFolder is not null) builder.Content(contentFolder);
+        world = builder.Build();
         Services = SdkServices.Install(Host.Engine, config);
         Warline.Game.Services.AdmobAds.admob = null;
     }
@@ -40,28 +30,12 @@ public sealed class ServicesGameWorld : IDisposable
     public static ServicesGameWorld OnGameContent(ServicesConfig config) => new(config, ContentLocator.Find());
 
     public static ServicesConfig Config(float fillRate = 1f, float loadDelay = 0.2f, HeadlessOverlayMode headless = HeadlessOverlayMode.Manual,
-        float rewardedSeconds = 1f, params AdKind[] failLoads) => new()
-        {
-            Advertising = new AdvertisingSettings
-            {
-                ApplicationId = AppId,
-                BannerUnitId = BannerId,
-                InterstitialUnitId = InterstitialId,
-                RewardedUnitId = RewardedId,
-                FillRate = fillRate,
-                LoadDelaySeconds = loadDelay,
-                FailLoads = new HashSet<AdKind>(failLoads),
-                RewardedSeconds = rewardedSeconds,
-                Headless = headless,
-                HeadlessInterstitialSeconds = 0.3f,
-            },
-            Analytics = new AnalyticsSettings { GameKey = "game-test-key-a1", SecretKey = "game-test-secret-b2" },
-            Social = new SocialSettings { ApplicationId = "game-test-social-c3" },
-        };
+        float rewardedSeconds = 1f, params AdKind[] failLoads) =>
+        ServicesTestConfig.With(fillRate, loadDelay, headless, rewardedSeconds, headlessInterstitialSeconds: 0.3f, failLoads);
 
-    public string DataDir { get; }
-    public string ContentDir { get; }
-    public HeadlessHost Host { get; }
+    public string DataDir => world.DataDir;
+    public string ContentDir => world.ContentDir;
+    public HeadlessHost Host => world.Host;
     public Engine Engine => Host.Engine;
     public SdkServices Services { get; }
     public AdvertisingStandIn Ads => Services.AdvertisingStandIn;
@@ -73,8 +47,7 @@ public sealed class ServicesGameWorld : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
+        world.Dispose();
         Warline.Game.Services.AdmobAds.admob = null;
-        try { Directory.Delete(root, recursive: true); } catch (IOException) { }
     }
 }

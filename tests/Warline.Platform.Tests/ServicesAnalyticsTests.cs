@@ -14,17 +14,9 @@ public class ServicesAnalyticsTests
     [InlineData("en-US")]
     public void A_progression_line_is_plain_json_in_every_culture(string culture)
     {
-        var before = CultureInfo.CurrentCulture;
-        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(culture);
-        try
-        {
-            var line = AnalyticsStandIn.Line(new DateTime(2026, 3, 4, 5, 6, 7, 89, DateTimeKind.Utc), ProgressionEventStatus.Complete, "1000");
-            Assert.Equal("""{"time":"2026-03-04T05:06:07.089Z","status":"complete","name":"1000"}""", line);
-        }
-        finally
-        {
-            CultureInfo.CurrentCulture = before;
-        }
+        using var scope = new CultureScope(culture);
+        var line = AnalyticsStandIn.Line(new DateTime(2026, 3, 4, 5, 6, 7, 89, DateTimeKind.Utc), ProgressionEventStatus.Complete, "1000");
+        Assert.Equal("""{"time":"2026-03-04T05:06:07.089Z","status":"complete","name":"1000"}""", line);
     }
 
     [Fact]

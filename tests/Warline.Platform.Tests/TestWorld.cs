@@ -9,48 +9,32 @@ namespace Warline.Platform.Tests;
 /// </summary>
 public sealed class TestWorld : IDisposable
 {
+    readonly HeadlessWorld world;
+
     public TestWorld(params (string path, string text)[] contentFiles) : this(null, contentFiles) { }
 
     /// <summary>A world whose data directory <paramref name="prepareData"/> fills before the engine starts.</summary>
     public TestWorld(Action<string>? prepareData, params (string path, string text)[] contentFiles)
     {
-        var root = Path.Combine(Path.GetTempPath(), "warline-test-" + Guid.NewGuid().ToString("N"));
-        ContentDir = Path.Combine(root, "content");
-        DataDir = Path.Combine(root, "data");
-        RootDir = root;
-        Directory.CreateDirectory(Path.Combine(ContentDir, "scenes"));
-        foreach (var (path, text) in contentFiles) WriteContent(path, text);
-        if (prepareData is not null)
-        {
-            Directory.CreateDirectory(DataDir);
-            prepareData(DataDir);
-        }
         HookLog.Clear();
-        Host = new HeadlessHost(new EngineOptions { ContentRoot = ContentDir, DataDirectory = DataDir, LogToConsole = false }, typeof(TestWorld).Assembly)
-        {
-            FrameTime = 0.02f,
-        };
+        var builder = new WorldBuilder().Files(contentFiles).Components(typeof(TestWorld).Assembly).FrameTime(0.02f);
+        if (prepareData is not null) builder.Data(prepareData);
+        world = builder.Build();
     }
 
-    public string RootDir { get; }
-    public string ContentDir { get; }
-    public string DataDir { get; }
-    public HeadlessHost Host { get; }
-    public Engine Engine => Host.Engine;
+    public string RootDir => world.RootDir;
+    public string ContentDir => world.ContentDir;
+    public string DataDir => world.DataDir;
+    public HeadlessHost Host => world.Host;
+    public Engine Engine => world.Engine;
 
-    public void WriteContent(string path, string text)
-    {
-        var full = Path.Combine(ContentDir, path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllText(full, text);
-    }
+    public void WriteContent(string path, string text) => WorldBuilder.WriteFile(ContentDir, path, text);
 
     public void Tick(int frames = 1) => Host.Tick(frames);
 
     public void Dispose()
     {
-        Host.Dispose();
+        world.Dispose();
         HookLog.Clear();
-        try { Directory.Delete(RootDir, recursive: true); } catch (IOException) { }
     }
 }

@@ -3,7 +3,6 @@ using Raylib_cs;
 using Warline.Platform.Core;
 using Warline.Platform.Rendering;
 using Warline.Render.Scene;
-using Warline.TestSupport;
 using Xunit.Abstractions;
 
 namespace Warline.Render.Tests;

@@ -1,7 +1,6 @@
 using Raylib_cs;
 using Warline.Platform.Core;
 using Warline.Platform.Hosting;
-using Warline.TestSupport;
 using Xunit.Abstractions;
 
 namespace Warline.Render.Tests;

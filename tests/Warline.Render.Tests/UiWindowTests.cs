@@ -2,7 +2,6 @@ using Raylib_cs;
 using Warline.Platform.Core;
 using Warline.Platform.Hosting;
 using Warline.Render;
-using Warline.TestSupport;
 using Color = Raylib_cs.Color;
 
 namespace Warline.Render.Tests;

@@ -32,12 +32,7 @@ public class AutoplayTests
     /// <summary>One bot run of three levels as a fresh process would start it: the process-wide record at its defaults.</summary>
     static (List<string> levels, JsonElement summary, int storedLevel) Play(int seed = 1)
     {
-        GameStatic.selectedCharacterType = 0;
-        GameStatic.isUndead = false;
-        GameStatic.earnedGold = 0;
-        GameStatic.counterTime = 0f;
-        GameStatic.isCameraLocated = false;
-        AdmobAds.admob = null;
+        GameStatics.Reset();
         using var run = new AppRun();
         try
         {

@@ -15,14 +15,12 @@ namespace Warline.Game.Tests.Battle;
 /// </summary>
 public sealed class BattleFixture : IDisposable
 {
-    readonly string dataDir = Path.Combine(Path.GetTempPath(), "warline-battle-" + Guid.NewGuid().ToString("N"));
+    readonly HeadlessWorld world;
 
     public BattleFixture(int levelno = 0, int powerUpLevel = 1, Action<HeadlessHost>? beforeSpawn = null)
     {
-        GameStatic.isUndead = false;
-        GameStatic.earnedGold = 0;
-        GameStatic.selectedCharacterType = 0;
-        Host = new HeadlessHost(new EngineOptions { ContentRoot = ContentLocator.Find(), DataDirectory = dataDir, LogToConsole = false }, typeof(RotateSample).Assembly);
+        GameStatics.Reset();
+        world = new WorldBuilder().GameContent().Components(typeof(RotateSample).Assembly).Named("warline-battle-").Build();
         Host.Engine.Prefs.SetInt("powerUpLevel", powerUpLevel);
         Host.Engine.Prefs.SetInt("totalEarnedGold", 5);
         var ground = new GameObject("Ground");
@@ -43,7 +41,7 @@ public sealed class BattleFixture : IDisposable
         beforeSpawn?.Invoke(Host);
     }
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => world.Host;
     public GameController Controller { get; }
     public UiManager Ui { get; }
     public LevelManager Levels { get; }
@@ -70,8 +68,7 @@ public sealed class BattleFixture : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
+        world.Dispose();
         GameManager.instance = null!;
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Warline.Game.Flow;
 using Warline.Game.UI;
 using Warline.Platform.UI;
@@ -14,7 +13,7 @@ public class ElixirBudgetTests
     [InlineData(35, 7, 2, "21/35", 0.6f)]
     public void SpendingMovesTheTextAndTheBar(int budget, int cost, int troops, string text, float fraction)
     {
-        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
+        using var culture = new CultureScope("en-US");
         using var world = new GameWorld(("totalElixir", budget));
         world.Click("Play Button");
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Warline.Game.Flow;
 using Warline.Game.Services;
 using Warline.Platform.Core;
@@ -15,25 +14,18 @@ namespace Warline.Game.Tests.Run;
 /// </summary>
 public sealed class GameWorld : IDisposable
 {
-    readonly string dataDir = Path.Combine(Path.GetTempPath(), "warline-run-" + Guid.NewGuid().ToString("N"));
-    readonly CultureInfo culture = CultureInfo.CurrentCulture;
+    readonly HeadlessWorld world;
 
     public GameWorld(params (string key, int value)[] prefs)
     {
-        GameStatic.selectedCharacterType = 0;
-        GameStatic.isUndead = false;
-        GameStatic.earnedGold = 0;
-        GameStatic.counterTime = 0f;
-        GameStatic.isCameraLocated = false;
-        AdmobAds.admob = null;
-        Host = new HeadlessHost(new EngineOptions { ContentRoot = ContentLocator.Find(), DataDirectory = dataDir, LogToConsole = false },
-            typeof(GameManager).Assembly);
+        GameStatics.Reset();
+        world = new WorldBuilder().GameContent().Components(typeof(GameManager).Assembly).Named("warline-run-").Build();
         foreach (var (key, value) in prefs) Host.Engine.Prefs.SetInt(key, value);
         Host.LoadScene("game");
         Host.Tick();
     }
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => world.Host;
     public Engine Engine => Host.Engine;
     public PreferenceStore Prefs => Host.Engine.Prefs;
 
@@ -53,7 +45,7 @@ public sealed class GameWorld : IDisposable
     /// <summary>Progression events sent so far, as "status name".</summary>
     public List<string> ProgressionEvents()
     {
-        var file = Path.Combine(dataDir, "analytics.jsonl");
+        var file = Path.Combine(world.DataDir, "analytics.jsonl");
         if (!File.Exists(file)) return new List<string>();
         return File.ReadAllLines(file)
             .Select(line => System.Text.Json.JsonDocument.Parse(line).RootElement)
@@ -87,9 +79,7 @@ public sealed class GameWorld : IDisposable
 
     public void Dispose()
     {
-        CultureInfo.CurrentCulture = culture;
-        Host.Dispose();
+        world.Dispose();
         AdmobAds.admob = null;
-        try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Warline.Game.Economy;
 using Warline.Game.UI;
 using Warline.Platform.UI;
@@ -14,7 +13,7 @@ public class HudTests
     [InlineData("en-US", 999, "999")]
     public void TheCoinCounterGroupsThousandsTheWayThePlayersCultureDoes(string culture, int coins, string shown)
     {
-        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(culture);
+        using var scope = new CultureScope(culture);
         using var world = new GameWorld(("coins", coins));
         Assert.Equal(shown, world.Text("Coin Text"));
 
@@ -25,7 +24,7 @@ public class HudTests
     [Fact]
     public void PricesAreGroupedAndCaptionsArePlain()
     {
-        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
+        using var culture = new CultureScope("de-DE");
         using var world = new GameWorld(("elixirPrice", 12800), ("powerUpLevel", 1200), ("totalPowerUp", 1200), ("totalElixir", 1500));
         Assert.Equal("12.800", world.Text("Energy Price"));
         Assert.Equal("1200+ Power", world.Text("Power Caption"));

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Warline.Game.Economy;
 using Warline.Game.Flow;
 using Warline.Platform.Core;
@@ -10,7 +9,7 @@ public class StartUpTests
     [Fact]
     public void EachManagerStartsFromWhatTheOneBeforeItLoaded()
     {
-        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
+        using var culture = new CultureScope("en-US");
         GameStatic.earnedGold = 99;
         using var world = new GameWorld(("levelno", 7), ("coins", 1234), ("totalElixir", 35));
 

@@ -40,8 +40,7 @@ sealed class SecretPanelRig : IDisposable
 
     public SecretPanelRig()
     {
-        GameStatic.selectedCharacterType = 0;
-        GameStatic.isUndead = false;
+        GameStatics.Reset();
         Directory.CreateDirectory(Path.Combine(root, "content", "scenes"));
         Directory.CreateDirectory(Path.Combine(root, "data"));
         File.WriteAllText(Path.Combine(root, "content", "scenes", "panel.json"), Scene);
@@ -72,8 +71,7 @@ sealed class SecretPanelRig : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameStatic.selectedCharacterType = 0;
-        GameStatic.isUndead = false;
+        GameStatics.Reset();
         try { Directory.Delete(root, recursive: true); } catch (IOException) { }
     }
 }
