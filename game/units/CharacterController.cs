@@ -33,9 +33,6 @@ public class CharacterController : Behaviour
     /// <summary>One comparison shared by every search of every unit.</summary>
     static readonly IComparer<GameController.DistanceClass> ByDistance = new DistanceComparer();
 
-    /// <summary>Where the units of each side stand, filed for the searches of the other side.</summary>
-    static readonly TargetIndex TroopIndex = new(), EnemyIndex = new();
-
     protected override void Start()
     {
         archerScript = GetComponent<archer>()!;
@@ -95,7 +92,8 @@ public class CharacterController : Behaviour
         var candidates = armyType == ArmyType.Enemy ? gc.troops : gc.enemies;
         if (candidates is null) return;
         // The lists are rebuilt once a frame, so an entry may have died since; the index never names it.
-        var index = armyType == ArmyType.Enemy ? TroopIndex : EnemyIndex;
+        var indexes = Engine.Current.Services.GetOrAdd<ArmyIndexes>();
+        var index = armyType == ArmyType.Enemy ? indexes.Troops : indexes.Enemies;
         var nearest = index.Nearest(candidates, transform.position, distances, ByDistance);
         if (nearest is not null) target = nearest;
     }

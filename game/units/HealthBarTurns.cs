@@ -5,30 +5,41 @@ namespace Warline.Game.Units;
 
 /// <summary>
 /// Health units whose turn away from the camera waits for the end of the frame's updates, when they all turn at
-/// once, side by side on the engine's helper threads: a battle has a bar over every unit, and each turn is a chain
-/// of matrix and rotation sums. Each bar turns from where the camera stood at its unit's update, and nothing moves
-/// the unit in between, so the units come out exactly as if each had turned right there.
+/// once, in parallel on the engine's workers: a battle has a bar over every unit, and each turn is a chain of matrix
+/// and rotation sums. Each bar turns from where the camera stood at its unit's update, and nothing moves the unit in
+/// between, so the units come out exactly as if each had turned right there. One per engine.
 /// </summary>
-internal static class HealthBarTurns
+internal sealed class HealthBarTurns
 {
-    /// <summary>Fewer units than this turn on the main thread alone, where the helpers would cost more than they save.</summary>
-    const int SideBySideFrom = 256;
+    /// <summary>
+    /// Fewer units than this turn on the main thread alone: handing a short job to the workers costs more than it
+    /// saves (the battle bench's smaller sizes show where the line lies).
+    /// </summary>
+    const int ParallelFrom = 256;
 
-    /// <summary>Bars per piece of the shared work, at the least.</summary>
-    const int PerPiece = 64;
+    /// <summary>Bars per part of the parallel work, at the least.</summary>
+    const int PerPart = 64;
 
-    static Engine? owner;
-    static HealthSystem[] units = Array.Empty<HealthSystem>();
-    static Vector3[] cameras = Array.Empty<Vector3>();
-    static int count;
-    static int pieces;
-    static readonly Action<int> turnPiece = TurnPiece;
+    readonly Engine engine;
+    HealthSystem[] units = Array.Empty<HealthSystem>();
+    Vector3[] cameras = Array.Empty<Vector3>();
+    int count;
+    int parts;
+    readonly Action<int> turnPart;
+
+    HealthBarTurns(Engine engine)
+    {
+        this.engine = engine;
+        turnPart = TurnPart;
+        engine.UpdatesFinished += Finish;
+    }
+
+    /// <summary>The turns of the engine's health bars.</summary>
+    public static HealthBarTurns Of(Engine engine) => engine.Services.GetOrAdd(() => new HealthBarTurns(engine));
 
     /// <summary>Turns the unit's bar away from a camera at that point once the frame's updates are over.</summary>
-    public static void Queue(HealthSystem unit, Vector3 cameraPosition)
+    public void Queue(HealthSystem unit, Vector3 cameraPosition)
     {
-        var engine = Engine.Current;
-        if (!ReferenceEquals(engine, owner)) Follow(engine);
         if (count == units.Length)
         {
             int size = Math.Max(64, count * 2);
@@ -40,31 +51,23 @@ internal static class HealthBarTurns
         count++;
     }
 
-    // Apart from Queue, so the closure is made once per engine, not at every call.
-    static void Follow(Engine engine)
+    void Finish()
     {
-        owner = engine;
-        count = 0;
-        engine.UpdatesFinished += () => Finish(engine);
-    }
-
-    static void Finish(Engine engine)
-    {
-        if (!ReferenceEquals(engine, owner) || count == 0) return;
+        if (count == 0) return;
         int n = count;
         try
         {
-            if (n < SideBySideFrom)
+            if (n < ParallelFrom)
             {
                 for (int i = 0; i < n; i++) Turn(i);
                 return;
             }
-            // Whatever stands above the units (a level holding its enemies) is worked out here once, so the pieces
-            // only read it; below it each piece changes its own unit's bar.
+            // Whatever stands above the units (a level holding its enemies) is worked out here once, so the parts
+            // only read it; below it each part changes its own unit's bar.
             for (int i = 0; i < n; i++)
                 if (units[i].transform.parent is { } above) _ = above.localToWorldMatrix;
-            pieces = Math.Min(engine.SideBySidePieces, (n + PerPiece - 1) / PerPiece);
-            engine.RunSideBySide(pieces, turnPiece);
+            parts = Math.Min(engine.ParallelParts, (n + PerPart - 1) / PerPart);
+            engine.ParallelFor(parts, turnPart);
         }
         finally
         {
@@ -73,11 +76,11 @@ internal static class HealthBarTurns
         }
     }
 
-    static void TurnPiece(int p)
+    void TurnPart(int p)
     {
-        int n = count;
-        for (int i = (int)((long)n * p / pieces), end = (int)((long)n * (p + 1) / pieces); i < end; i++) Turn(i);
+        WorkerPool.Range(p, parts, count, out int from, out int to);
+        for (int i = from; i < to; i++) Turn(i);
     }
 
-    static void Turn(int i) => units[i].FaceAwayFrom(cameras[i]);
+    void Turn(int i) => units[i].FaceAwayFrom(cameras[i]);
 }

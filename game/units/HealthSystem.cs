@@ -25,6 +25,7 @@ public class HealthSystem : Behaviour
     int targetID;
 
     CharacterController controller;
+    HealthBarTurns? barTurns;
 
     public float FullHealth => fullHealth;
 
@@ -116,7 +117,7 @@ public class HealthSystem : Behaviour
         if (controller is not null && controller.updatedInFrame == Time.frameCount)
         {
             var camera = Platform.Rendering.Camera.main;
-            if (camera is not null) HealthBarTurns.Queue(this, camera.transform.position);
+            if (camera is not null) (barTurns ??= HealthBarTurns.Of(Engine.Current)).Queue(this, camera.transform.position);
             return;
         }
         if (!healthParent.IsAlive()) return;

@@ -4,20 +4,20 @@ namespace Warline.Platform.Animation;
 
 /// <summary>
 /// Advances every active animator once per frame, after the frame steps, in the order they came alive. Many
-/// animators are shared out among helper threads: each poses only its own model, so the poses come out the same as
+/// animators are stepped in parallel on the engine's workers: each poses only its own model, so the poses come out the same as
 /// one after the other, unless two animators pose the same object, and then they go one after the other.
 /// </summary>
 public sealed class AnimationSystem
 {
     readonly Engine engine;
     readonly List<Animator> animators = new();
-    readonly StepWorkers workers = StepWorkers.Shared;
-    readonly Action<int> stepPiece;
-    readonly Action<int> checkPiece;
+    readonly WorkerPool workers;
+    readonly Action<int> stepPart;
+    readonly Action<int> checkPart;
     int notReady;
-    readonly PoseMemo[] pieceMemos;
+    readonly PoseMemo[] partMemos;
     readonly PoseMemo aloneMemo = new();
-    float pieceDt;
+    float partDt;
 
     /// <summary>From this many animators on, a frame's animation is shared out among threads.</summary>
     internal int parallelFrom = 256;
@@ -25,20 +25,21 @@ public sealed class AnimationSystem
     internal AnimationSystem(Engine engine)
     {
         this.engine = engine;
-        pieceMemos = new PoseMemo[workers.Pieces];
-        for (int p = 0; p < pieceMemos.Length; p++) pieceMemos[p] = new PoseMemo();
-        checkPiece = p =>
+        workers = engine.Workers;
+        partMemos = new PoseMemo[workers.Parts];
+        for (int p = 0; p < partMemos.Length; p++) partMemos[p] = new PoseMemo();
+        checkPart = p =>
         {
-            int pieces = workers.Pieces, n = animators.Count;
-            for (int i = (int)((long)n * p / pieces), end = (int)((long)n * (p + 1) / pieces); i < end; i++)
+            WorkerPool.Range(p, workers.Parts, animators.Count, out int from, out int to);
+            for (int i = from; i < to; i++)
                 if (!animators[i].BoundAndAlone) { notReady = 1; return; }
         };
-        stepPiece = p =>
+        stepPart = p =>
         {
-            int pieces = workers.Pieces, n = animators.Count;
-            var memo = pieceMemos[p];
+            WorkerPool.Range(p, workers.Parts, animators.Count, out int from, out int to);
+            var memo = partMemos[p];
             memo.Forget();
-            for (int i = (int)((long)n * p / pieces), end = (int)((long)n * (p + 1) / pieces); i < end; i++) animators[i].Step(pieceDt, memo);
+            for (int i = from; i < to; i++) animators[i].Step(partDt, memo);
         };
     }
 
@@ -59,21 +60,21 @@ public sealed class AnimationSystem
         animators.Remove(a);
     }
 
-    /// <summary>Whether the last frame's animators were stepped side by side.</summary>
-    internal bool LastStepShared { get; private set; }
+    /// <summary>Whether the last frame's animators were stepped in parallel.</summary>
+    internal bool LastStepParallel { get; private set; }
 
     internal void Step(float dt)
     {
-        LastStepShared = animators.Count >= parallelFrom && ReadyToShare();
-        if (!LastStepShared)
+        LastStepParallel = animators.Count >= parallelFrom && ReadyToShare();
+        if (!LastStepParallel)
         {
             aloneMemo.Forget();
             for (int i = 0; i < animators.Count; i++) animators[i].Step(dt, aloneMemo);
             return;
         }
-        pieceDt = dt;
+        partDt = dt;
         Transform.BeginSharedChanges();
-        try { workers.Run(workers.Pieces, stepPiece); }
+        try { workers.For(workers.Parts, stepPart); }
         finally { Transform.EndSharedChanges(); }
     }
 
@@ -81,11 +82,11 @@ public sealed class AnimationSystem
     bool ReadyToShare()
     {
         // Nearly always every animator is bound already and poses its own objects alone: that much is found out
-        // side by side, only reading. Otherwise the binding is done here, one after the other, as it must be.
-        if (workers.Pieces > 1)
+        // in parallel, only reading. Otherwise the binding is done here, one after the other, as it must be.
+        if (workers.Parts > 1)
         {
             notReady = 0;
-            workers.Run(workers.Pieces, checkPiece);
+            workers.For(workers.Parts, checkPart);
             if (notReady == 0) return true;
         }
         bool ready = true;

@@ -95,22 +95,28 @@ public sealed class Engine
     /// </summary>
     public event Action? UpdatesFinished;
 
+    /// <summary>What belongs to this engine alone (per-engine state of game systems).</summary>
+    public EngineServices Services { get; } = new();
+
+    /// <summary>The worker pool that parallel work of this engine runs on.</summary>
+    public WorkerPool Workers { get; } = WorkerPool.Shared;
+
     /// <summary>
-    /// Runs <paramref name="piece"/> once for each of 0 .. <paramref name="count"/> - 1, on this thread and the
-    /// engine's helper threads, and returns when all are done. Each piece may only move transforms that no other
-    /// piece moves or reads, read what no piece changes, and touch nothing else of the engine; then the outcome is
-    /// the same to the bit as running the pieces one after the other. An exception in a piece is thrown here.
+    /// Runs <paramref name="part"/> once for each of 0 .. <paramref name="count"/> - 1, on this thread and the
+    /// engine's workers, and returns when all are done. Each part may only move transforms that no other part moves
+    /// or reads, read what no part changes, and touch nothing else of the engine; then the outcome is the same to the
+    /// bit as running the parts one after the other. An exception in a part is thrown here.
     /// </summary>
-    public void RunSideBySide(int count, Action<int> piece)
+    public void ParallelFor(int count, Action<int> part)
     {
         if (count <= 0) return;
         Transform.BeginSharedChanges();
-        try { StepWorkers.Shared.Run(count, piece); }
+        try { Workers.For(count, part); }
         finally { Transform.EndSharedChanges(); }
     }
 
-    /// <summary>How many pieces side-by-side work is best cut into on this machine.</summary>
-    public int SideBySidePieces => StepWorkers.Shared.Pieces;
+    /// <summary>How many parts parallel work is best cut into on this machine.</summary>
+    public int ParallelParts => Workers.Parts;
 
     /// <summary>Raised once when the engine shuts down, before the scene is unloaded.</summary>
     public event Action? ShuttingDown;

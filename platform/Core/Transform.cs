@@ -23,7 +23,7 @@ public sealed class Transform : Component
     static long lastStamp;
     long ownStamp = ++lastStamp;
 
-    // While threads change transforms side by side (animators posing their own models), every change takes the one
+    // While threads change transforms in parallel (animators posing their own models), every change takes the one
     // stamp drawn when they began: newer than all before, older than all after, and nobody compares stamps meanwhile.
     static long sharedStamp;
 

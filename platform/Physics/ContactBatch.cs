@@ -1,7 +1,7 @@
 namespace Warline.Platform.Physics;
 
 /// <summary>
-/// The solid contacts and trigger pairs one piece of the broad phase found, kept apart until the pieces are joined
+/// The solid contacts and trigger pairs one part of the broad phase found, kept apart until the parts are joined
 /// in their order; reused step after step.
 /// </summary>
 internal sealed class ContactBatch

@@ -1,9 +1,9 @@
 namespace Warline.Platform.Physics;
 
 /// <summary>
-/// Hands each pair the broad phase finds to the world, to be sorted into one piece's batch. The counts are kept
-/// here, on the stack of the thread working the piece, and given to the batch at the end: batches of pieces that
-/// run side by side sit next to each other in memory, and counting in them would make their threads fight over
+/// Hands each pair the broad phase finds to the world, to be sorted into one part's batch. The counts are kept
+/// here, on the stack of the thread working the part, and given to the batch at the end: batches of parts that
+/// run in parallel sit next to each other in memory, and counting in them would make their threads fight over
 /// the same cache lines.
 /// </summary>
 internal struct ContactSink : IPairSink
@@ -39,7 +39,7 @@ internal struct ContactSink : IPairSink
         triggers++;
     }
 
-    /// <summary>Gives the batch its counts once the piece is done.</summary>
+    /// <summary>Gives the batch its counts once the part is done.</summary>
     public readonly void Finish()
     {
         batch.count = contacts;

@@ -55,10 +55,10 @@ internal sealed class PairSet
     }
 
     /// <summary>
-    /// Adds a key alongside other threads adding theirs, within the room <see cref="Reserve"/> made; true if the key
+    /// Adds a key while other threads add theirs, within the room <see cref="Reserve"/> made; true if the key
     /// was not there. The adders hand their counts in through <see cref="CountAdded"/>.
     /// </summary>
-    public bool AddSideBySide(long key)
+    public bool AddConcurrent(long key)
     {
         var table = slots;
         int mask = size - 1;

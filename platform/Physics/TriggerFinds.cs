@@ -1,7 +1,7 @@
 namespace Warline.Platform.Physics;
 
 /// <summary>
-/// What one piece of a shared trigger pass found: the keys of its overlapping pairs, to be noted for the next step,
+/// What one part of a parallel trigger pass found: the keys of its overlapping pairs, to be noted for the next step,
 /// and the indices of the pairs among them that just met, in pair order. Kept from step to step, so a warm step
 /// allocates nothing.
 /// </summary>

@@ -28,7 +28,7 @@ internal sealed class TriggerTracker
     public static long Key(int serialA, int serialB) =>
         serialA < serialB ? ((long)serialA << 32) | (uint)serialB : ((long)serialB << 32) | (uint)serialA;
 
-    /// <summary>Whether a pair overlapped in the last step; only reads, so helpers may ask side by side.</summary>
+    /// <summary>Whether a pair overlapped in the last step; only reads, so workers may ask in parallel.</summary>
     public bool Overlapped(long key) => previous.Contains(key);
 
     /// <summary>
@@ -41,16 +41,16 @@ internal sealed class TriggerTracker
         if (!overlapped) Began(slotA, serialA, slotB, serialB, colliders);
     }
 
-    /// <summary>Makes room for up to this many overlaps to be noted side by side.</summary>
+    /// <summary>Makes room for up to this many overlaps to be noted in parallel.</summary>
     public void MakeRoom(int overlaps) => current.Reserve(overlaps);
 
     /// <summary>
-    /// Notes an overlapping pair from a helper thread, after <see cref="MakeRoom"/>; true if it was new. Which
+    /// Notes an overlapping pair from a worker thread, after <see cref="MakeRoom"/>; true if it was new. Which
     /// thread notes a key first does not matter: the set is only ever asked whether it holds one.
     /// </summary>
-    public bool NoteSideBySide(long key) => current.AddSideBySide(key);
+    public bool NoteConcurrently(long key) => current.AddConcurrent(key);
 
-    /// <summary>Counts what the helpers noted, once per piece.</summary>
+    /// <summary>Counts what the workers noted, once per part.</summary>
     public void Noted(int keys) => current.CountAdded(keys);
 
     /// <summary>Notes a contact that began, its overlap already noted.</summary>

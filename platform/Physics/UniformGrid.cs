@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using Warline.Platform.Core;
 
 namespace Warline.Platform.Physics;
 
@@ -45,7 +46,7 @@ internal sealed class UniformGrid
     /// Pairs of boxes with the same <paramref name="ownerOf"/> value are never reported (two shapes of one body,
     /// or two static shapes, whose owner is -1).
     /// </summary>
-    public void Build(Aabb[] boxes, int[] ownerOf, int[] idList, int n, PhysicsHelpers? helpers = null)
+    public void Build(Aabb[] boxes, int[] ownerOf, int[] idList, int n, WorkerPool? workers = null)
     {
         count = oversizeCount = 0;
         if (n == 0) { nx = nz = 0; return; }
@@ -106,26 +107,26 @@ internal sealed class UniformGrid
         cellStart[0] = 0;
         // The rest works cell by cell, so a large grid shares it out.
         sortBoxes = boxes; sortOwners = ownerOf; sortIds = idList;
-        sortPieces = helpers?.Pieces ?? 1;
-        if (helpers is null) SortAndCopy(0);
-        else helpers.Run(sortPieces, sortAndCopy ??= SortAndCopy);
+        sortParts = workers?.Parts ?? 1;
+        if (workers is null) SortAndCopy(0);
+        else workers.For(sortParts, sortAndCopy ??= SortAndCopy);
         sortBoxes = null; sortOwners = sortIds = null;
     }
 
     Aabb[]? sortBoxes;
     int[]? sortOwners, sortIds;
-    int sortPieces;
+    int sortParts;
     Action<int>? sortAndCopy;
 
     /// <summary>
-    /// Sorts each cell of a piece by the boxes' left edges (ties keep the input order): a row of cells then runs
+    /// Sorts each cell of a part by the boxes' left edges (ties keep the input order): a row of cells then runs
     /// from left to right, and a query along it stops at the first box that starts past its own right edge. Then
-    /// copies the piece's boxes in.
+    /// copies the part's boxes in.
     /// </summary>
-    void SortAndCopy(int piece)
+    void SortAndCopy(int part)
     {
         int cellCount = nx * nz;
-        int c0 = (int)((long)cellCount * piece / sortPieces), c1 = (int)((long)cellCount * (piece + 1) / sortPieces);
+        int c0 = (int)((long)cellCount * part / sortParts), c1 = (int)((long)cellCount * (part + 1) / sortParts);
         for (int c = c0; c < c1; c++)
         {
             int begin = cellStart[c], end = cellStart[c + 1];

@@ -96,13 +96,13 @@ internal sealed class RendererScan
             Scan(renderers, radii, shadows, inputs, 0, n);
             return;
         }
-        // The engine's own helper threads, all woken at once: the shared pool wakes its threads one after another,
+        // The engine's worker pool, all woken at once: the runtime's thread pool wakes its threads one after another,
         // and most of a frame's scan was over before more than two or three had joined in.
         running = (renderers, radii, shadows, inputs);
         scanChunk ??= ScanChunk;
         try
         {
-            StepWorkers.Shared.Run((n + ChunkSize - 1) / ChunkSize, scanChunk);
+            WorkerPool.Shared.For((n + ChunkSize - 1) / ChunkSize, scanChunk);
         }
         finally
         {

@@ -6,7 +6,7 @@ using static Warline.Platform.Tests.AnimationTestHost;
 namespace Warline.Platform.Tests;
 
 /// <summary>
-/// Many animators are stepped side by side on several threads; the poses must come out exactly as when they are
+/// Many animators are stepped in parallel on several threads; the poses must come out exactly as when they are
 /// stepped one after the other, and the posed objects must count as moved for whatever reads them next.
 /// </summary>
 public sealed class AnimationSharingTests
@@ -38,7 +38,7 @@ public sealed class AnimationSharingTests
     }
 
     /// <summary>Poses of every arm and hand after a second of animators switching state at their own times.</summary>
-    static (List<(Quaternion, Vector3, Vector3)> poses, bool wentSideBySide) Run(bool shared, bool twoPosersOfOneArm)
+    static (List<(Quaternion, Vector3, Vector3)> poses, bool wentParallel) Run(bool shared, bool twoPosersOfOneArm)
     {
         using var t = new AnimationTestHost();
         t.Engine.Animation.parallelFrom = shared ? 0 : int.MaxValue;
@@ -59,7 +59,7 @@ public sealed class AnimationSharingTests
         }
         if (twoPosersOfOneArm)
         {
-            // A second animator on the same object poses the same arm: the two must not run side by side.
+            // A second animator on the same object poses the same arm: the two must not run in parallel.
             var second = animators[10].gameObject.AddComponent<Animator>();
             second.controller = controller;
             second.speed = 3f;
@@ -70,7 +70,7 @@ public sealed class AnimationSharingTests
             for (int i = frame % 5; i < animators.Count; i += 5) animators[i].SetBool("Go", (frame / 5 + i) % 3 != 0);
             t.Tick();
         }
-        return (hands.Select(h => (h.parent!.localRotation, h.localPosition, h.position)).ToList(), t.Engine.Animation.LastStepShared);
+        return (hands.Select(h => (h.parent!.localRotation, h.localPosition, h.position)).ToList(), t.Engine.Animation.LastStepParallel);
     }
 
     [Theory]
@@ -84,7 +84,7 @@ public sealed class AnimationSharingTests
         Assert.Equal(alone.poses, together.poses);   // exactly, not within a tolerance
         Assert.True(alone.poses.Select(p => p.Item1).Distinct().Count() > 50, "the arms hardly moved");
         // Two animators posing one arm would race each other: those frames go one animator after the other.
-        Assert.Equal(!twoPosersOfOneArm, together.wentSideBySide);
+        Assert.Equal(!twoPosersOfOneArm, together.wentParallel);
     }
 
     [Fact]
@@ -177,15 +177,15 @@ public sealed class AnimationSharingTests
             units.Add(a);
         }
         t.Tick(2);
-        Assert.True(t.Engine.Animation.LastStepShared);
+        Assert.True(t.Engine.Animation.LastStepParallel);
 
         var late = units[120].gameObject.AddComponent<Animator>();
         t.Tick();
-        Assert.True(t.Engine.Animation.LastStepShared);   // without a controller it poses nothing
+        Assert.True(t.Engine.Animation.LastStepParallel);   // without a controller it poses nothing
 
         late.controller = controller;
         t.Tick();
 
-        Assert.False(t.Engine.Animation.LastStepShared);
+        Assert.False(t.Engine.Animation.LastStepParallel);
     }
 }

@@ -18,7 +18,7 @@ public sealed class PairSetTests
     {
         var set = new PairSet();
         set.Reserve(big);
-        for (int i = 0; i < big; i++) Assert.True(set.AddSideBySide(Key(i)));
+        for (int i = 0; i < big; i++) Assert.True(set.AddConcurrent(Key(i)));
         set.CountAdded(big);
         set.Clear();
         set.Reserve(reserved);
@@ -35,8 +35,8 @@ public sealed class PairSetTests
         set.Reserve(10_000);
         set.Clear();
         set.Reserve(1_000);
-        for (int i = 0; i < 1_000; i++) Assert.True(set.AddSideBySide(Key(i)));
-        for (int i = 0; i < 1_000; i++) Assert.False(set.AddSideBySide(Key(i)), $"key {i} added twice");
+        for (int i = 0; i < 1_000; i++) Assert.True(set.AddConcurrent(Key(i)));
+        for (int i = 0; i < 1_000; i++) Assert.False(set.AddConcurrent(Key(i)), $"key {i} added twice");
         set.CountAdded(1_000);
         for (int i = 0; i < 1_000; i++) Assert.True(set.Contains(Key(i)));
         Assert.False(set.Contains(Key(5_000)));

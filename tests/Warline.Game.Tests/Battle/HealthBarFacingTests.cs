@@ -13,7 +13,7 @@ public class HealthBarFacingTests
 {
     [Theory]
     [InlineData(4)]     // turned one after the other
-    [InlineData(160)]   // enough for the bars to turn side by side
+    [InlineData(160)]   // enough for the bars to turn in parallel
     public void Each_bar_faces_away_from_the_camera_from_where_its_unit_stands(int perSide)
     {
         using var f = new BattleFixture();

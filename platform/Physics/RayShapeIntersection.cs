@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Warline.Platform.Physics;
 
 /// <summary>Ray against each world shape: the entry distance along a unit direction, and the surface normal there.</summary>
-internal static class RayTests
+internal static class RayShapeIntersection
 {
     public static bool Cast(in WorldShape s, Vector3 o, Vector3 d, float maxDistance, out float t, out Vector3 normal)
     {

@@ -1,0 +1,99 @@
+using System.Diagnostics;
+using System.Numerics;
+using Warline.Platform.Core;
+
+namespace Warline.Platform.Physics;
+
+/// <summary>Trigger overlaps of this step against the last, and the contacts that began.</summary>
+public sealed partial class PhysicsWorld
+{
+    void FindTriggerOverlaps()
+    {
+        triggers.BeginStep();
+        int n = triggerPairs.Count;
+        bool parallel = Parallel(n);
+        if (parallel)
+        {
+            int parts = workers.Parts;
+            if (partFound.Length < parts)
+            {
+                int had = partFound.Length;
+                Array.Resize(ref partFound, parts);
+                for (int p = had; p < parts; p++) partFound[p] = new TriggerFinds();
+            }
+            RunParts(n, triggerPart);
+            // Room for the overlaps found, not for every pair: the set is cleared and searched over that much.
+            int overlapping = 0;
+            for (int p = 0; p < parts; p++) overlapping += partFound[p].keyCount;
+            triggers.MakeRoom(overlapping);
+            RunParts(n, notePart);
+            // The contacts that began, in pair order whoever tested them; the parts have already noted every
+            // overlap for the next step.
+            for (int p = 0; p < parts; p++)
+            {
+                var found = partFound[p];
+                for (int b = 0; b < found.begunCount; b++)
+                {
+                    int k = found.begun[b];
+                    int i = triggerPairs.A[k], j = triggerPairs.B[k];
+                    triggers.Began(i, slotSerials[i], j, slotSerials[j], colliders);
+                }
+            }
+        }
+        else
+        {
+            for (int k = 0; k < n; k++)
+            {
+                int state = TriggerState(k);
+                if (state == 0) continue;
+                int i = triggerPairs.A[k], j = triggerPairs.B[k];
+                triggers.Overlap(i, slotSerials[i], j, slotSerials[j], state == 1, colliders);
+            }
+        }
+        triggers.EndStep();
+    }
+
+    /// <summary>Tests a part's trigger pairs, keeping the keys of those that overlap and which of them just met.</summary>
+    void TriggerPart(int p)
+    {
+        Range(p, out int from, out int to);
+        var found = partFound[p];
+        found.keyCount = found.begunCount = 0;
+        for (int k = from; k < to; k++)
+        {
+            if (!TriggersOverlap(k)) continue;
+            int i = triggerPairs.A[k], j = triggerPairs.B[k];
+            long key = TriggerTracker.Key(slotSerials[i], slotSerials[j]);
+            found.AddKey(key);
+            if (!triggers.Overlapped(key)) found.AddBegun(k);
+        }
+    }
+
+    /// <summary>Notes a part's overlapping trigger pairs for the next step.</summary>
+    void NotePart(int p)
+    {
+        var found = partFound[p];
+        int noted = 0;
+        for (int q = 0; q < found.keyCount; q++)
+            if (triggers.NoteConcurrently(found.keys[q])) noted++;
+        triggers.Noted(noted);
+    }
+
+    /// <summary>Whether a trigger pair overlaps now (1 if it did in the last step too, 2 if it just met), or 0.</summary>
+    byte TriggerState(int k)
+    {
+        if (!TriggersOverlap(k)) return 0;
+        int i = triggerPairs.A[k], j = triggerPairs.B[k];
+        return triggers.Overlapped(TriggerTracker.Key(slotSerials[i], slotSerials[j])) ? (byte)1 : (byte)2;
+    }
+
+    bool TriggersOverlap(int k)
+    {
+        int i = triggerPairs.A[k], j = triggerPairs.B[k];
+        // The boxes of the final shapes sit packed apart from the shapes: most pairs end here, having read less.
+        ref readonly var a = ref queryBoxes[i];
+        ref readonly var b = ref queryBoxes[j];
+        if ((a.min.X > b.max.X) | (b.min.X > a.max.X) | (a.min.Z > b.max.Z) | (b.min.Z > a.max.Z) | (a.min.Y > b.max.Y) | (b.min.Y > a.max.Y)) return false;
+        return Narrowphase.Penetration(shapes[i], Vector3.Zero, shapes[j], Vector3.Zero, out _, out _);
+    }
+}
