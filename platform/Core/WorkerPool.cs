@@ -12,9 +12,10 @@ namespace Warline.Platform.Core;
 /// whatever the parts gathered is read back in part order, the outcome is the same to the bit on any number of
 /// threads. An exception in a part is thrown to the caller once every part has finished.</para>
 ///
-/// <para>Between jobs the workers are parked on an event: an idle game, or a machine busy with other work, loses no
-/// processor time to them. A waking worker takes parts as soon as it runs, so a job that is over before it wakes
-/// simply costs it a look.</para>
+/// <para>Between jobs the workers are parked on an event, after lingering for a moment in case the next job follows
+/// at once (see <see cref="LingerTicks"/>): an idle game, or a machine busy with other work, loses no processor time
+/// to them. A waking worker takes parts as soon as it runs, so a job that is over before it wakes simply costs it a
+/// look.</para>
 /// </summary>
 public sealed class WorkerPool : IDisposable
 {
@@ -133,18 +134,41 @@ public sealed class WorkerPool : IDisposable
         }
     }
 
+    /// <summary>
+    /// How long a worker keeps looking for the next job before it parks. A physics step hands out a string of jobs
+    /// with short stretches on one thread between them; a worker that parks in those gaps wakes too late for the next
+    /// job. The linger is kept as short as those gaps (the `physics-stages` figures show the stretches), and it
+    /// yields the processor while it looks, so a loaded machine loses nothing to it.
+    /// </summary>
+    static readonly long LingerTicks = System.Diagnostics.Stopwatch.Frequency / 20_000;
+
     void Loop(ManualResetEventSlim signal)
     {
+        int seen = 0;
         while (true)
         {
-            signal.Wait();
+            if (!NextJobSoon(seen)) signal.Wait();
             // Cleared before the job is read: a job handed out after this point sets the event again.
             signal.Reset();
             if (stopping) return;
             int current = Volatile.Read(ref job);
             var part = body;
             int count = partCount;
+            seen = current;
             if (part is not null) Work(current, part, count);
+        }
+    }
+
+    /// <summary>Whether a job after <paramref name="seen"/> comes within the linger, looking now and then.</summary>
+    bool NextJobSoon(int seen)
+    {
+        long until = System.Diagnostics.Stopwatch.GetTimestamp() + LingerTicks;
+        for (int round = 0; ; round++)
+        {
+            if (Volatile.Read(ref job) != seen || stopping) return true;
+            if (System.Diagnostics.Stopwatch.GetTimestamp() > until) return false;
+            if ((round & 7) == 7) Thread.Yield();
+            else Thread.SpinWait(30);
         }
     }
 
