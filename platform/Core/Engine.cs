@@ -37,7 +37,9 @@ public sealed class Engine
         Random = new GameRandom(options.Seed);
         Input = new Warline.Platform.Input.InputState();
         Content = new Scenes.ContentRoot(options.ContentRoot);
-        Prefs = new Storage.PreferenceStore(Path.Combine(options.DataDirectory, "prefs.json"));
+        Saving = new Storage.SaveStatus { Now = () => Clock.RealtimeDouble };
+        DataLock = Storage.DataDirectoryLock.TryAcquire(options.DataDirectory, out var refusal);
+        Prefs = new Storage.PreferenceStore(Path.Combine(options.DataDirectory, "prefs.json"), Saving, DataLock is null ? refusal : null);
         Physics = new Physics.PhysicsWorld(this);
         Animation = new Animation.AnimationSystem(this);
         Particles = new Particles.ParticleWorld(this);
@@ -63,6 +65,7 @@ public sealed class Engine
         ShuttingDown?.Invoke();
         Scenes.UnloadAll(includeSurvivors: true);
         Prefs.Flush();
+        DataLock?.Dispose();
         if (current == this) current = null;
     }
 
@@ -74,6 +77,10 @@ public sealed class Engine
     public Warline.Platform.Input.InputState Input { get; }
     public Scenes.ContentRoot Content { get; }
     public Storage.PreferenceStore Prefs { get; }
+    /// <summary>Whether progress reaches the disk, for the notice that tells the player when it does not.</summary>
+    public Storage.SaveStatus Saving { get; }
+    /// <summary>This copy's hold on the data folder; null when another copy has it (this one does not save).</summary>
+    public Storage.DataDirectoryLock? DataLock { get; }
     public Physics.PhysicsWorld Physics { get; }
     public Animation.AnimationSystem Animation { get; }
     public Particles.ParticleWorld Particles { get; }

@@ -6,6 +6,8 @@ public static class PlayerPrefs
     static PreferenceStore S => Core.Engine.Current.Prefs;
 
     public static int GetInt(string key, int defaultValue = 0) => S.GetInt(key, defaultValue);
+    /// <summary>A stored integer below <paramref name="minimum"/> is read as the minimum (logged once).</summary>
+    public static int GetIntAtLeast(string key, int defaultValue, int minimum) => S.GetIntAtLeast(key, defaultValue, minimum);
     public static float GetFloat(string key, float defaultValue = 0f) => S.GetFloat(key, defaultValue);
     public static string GetString(string key, string defaultValue = "") => S.GetString(key, defaultValue);
     public static void SetInt(string key, int value) => S.SetInt(key, value);

@@ -141,4 +141,175 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(2.5f, (float)root["floats"]!["speed"]!);
         Assert.Equal("x", (string)root["strings"]!["who"]!);
     }
+
+    [Theory]
+    [InlineData("{\"floats\": {\"volume\": 1e400}}")]
+    [InlineData("{\"floats\": {\"volume\": -1e400}}")]
+    [InlineData("{\"floats\": {\"volume\": 1e39}}")]            // a double, but past every float
+    [InlineData("{\"floats\": {\"volume\": NaN}}")]
+    [InlineData("{\"ints\": {\"coins\": 99999999999}}")]
+    public void A_number_the_store_cannot_hold_is_unreadable_data_and_the_next_saves_work(string content)
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(StorePath, content);
+
+        var store = new PreferenceStore(StorePath);
+
+        Assert.Empty(store.Values);
+        Assert.Single(Directory.GetFiles(dir, "prefs.json.corrupt-*"));
+        store.SetFloat("volume", 0.5f);
+        store.SetInt("coins", 3);
+        Assert.Equal(0.5f, new PreferenceStore(StorePath).GetFloat("volume"));
+        Assert.False(store.Status.Failing);
+    }
+
+    [Fact]
+    public void A_repeated_key_takes_its_last_value_and_keeps_the_rest()
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(StorePath, """{"ints":{"coins":5,"levelno":9,"coins":7},"floats":{"volume":0.5,"volume":0.25}}""");
+        Diagnostics.Log.ClearRecent();
+
+        var store = new PreferenceStore(StorePath);
+
+        Assert.Equal(7, store.GetInt("coins"));
+        Assert.Equal(9, store.GetInt("levelno"));
+        Assert.Equal(0.25f, store.GetFloat("volume"));
+        Assert.Contains(Diagnostics.Log.Recent, l => l.Contains("'coins' appears more than once"));
+        Assert.Empty(Directory.GetFiles(dir, "prefs.json.corrupt-*"));
+        store.SetInt("coins", 8);
+        Assert.Equal(8, new PreferenceStore(StorePath).GetInt("coins"));
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void A_non_finite_float_is_refused_and_saving_goes_on(float bad)
+    {
+        var store = new PreferenceStore(StorePath);
+        store.SetFloat("volume", 0.5f);
+        store.SetFloat("volume", bad);
+        store.SetInt("coins", 4);   // a save after the refusal still works
+
+        Assert.Equal(0.5f, store.GetFloat("volume"));
+        var reread = new PreferenceStore(StorePath);
+        Assert.Equal(0.5f, reread.GetFloat("volume"));
+        Assert.Equal(4, reread.GetInt("coins"));
+        Assert.False(store.Status.Failing);
+    }
+
+    [Fact]
+    public void A_store_another_program_holds_is_left_as_it_is_and_this_run_does_not_save()
+    {
+        Directory.CreateDirectory(dir);
+        const string progress = """{"ints":{"levelno":9,"coins":777}}""";
+        File.WriteAllText(StorePath, progress);
+        var delays = PreferenceStore.ReadRetryDelaysMs;
+        PreferenceStore.ReadRetryDelaysMs = [1, 1];
+        try
+        {
+            PreferenceStore store;
+            // FileShare.None is an exclusive flock on Unix, a sharing lock on Windows.
+            using (new FileStream(StorePath, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+            {
+                store = new PreferenceStore(StorePath);
+                store.SetInt("coins", 5);
+            }
+            store.SetInt("levelno", 0);
+            store.Flush();
+
+            Assert.False(store.CanSave);
+            Assert.True(store.Status.Failing);
+            Assert.Contains("could not be read", store.Status.Notice);
+            Assert.Equal(progress, File.ReadAllText(StorePath));
+            Assert.Empty(Directory.GetFiles(dir, "prefs.json.corrupt-*"));
+            Assert.Equal(777, new PreferenceStore(StorePath).GetInt("coins"));
+        }
+        finally { PreferenceStore.ReadRetryDelaysMs = delays; }
+    }
+
+    [Fact]
+    public void A_store_refused_at_start_reads_the_progress_but_never_writes()
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(StorePath, """{"ints":{"coins":777}}""");
+        var status = new SaveStatus();
+
+        var store = new PreferenceStore(StorePath, status, "another copy of the game is using the same data folder");
+        store.SetInt("coins", 1);
+        store.DeleteAll();
+
+        Assert.Equal("Progress can't be saved: another copy of the game is using the same data folder", status.Notice);
+        Assert.Equal(1, status.FailureRuns);
+        Assert.Equal(777, new PreferenceStore(StorePath).GetInt("coins"));
+    }
+
+    [Fact]
+    public void Temporary_files_are_this_process_s_own_and_leftovers_are_cleared_at_start()
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(StorePath + ".tmp", "");            // the shared name older builds used
+        File.WriteAllText(StorePath + ".4242.tmp", "{");      // a copy that crashed mid-save
+        var store = new PreferenceStore(StorePath);
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
+
+        string? during = null;
+        store.BeforeRename = () => during = Assert.Single(Directory.GetFiles(dir, "*.tmp"));
+        store.SetInt("coins", 1);
+        Assert.Equal($"{StorePath}.{Environment.ProcessId}.tmp", during);
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
+    }
+
+    [Fact]
+    public void A_failed_save_removes_its_temporary_file_and_is_reported_once_per_run_of_failures()
+    {
+        var store = new PreferenceStore(StorePath);
+        store.SetInt("coins", 1);
+        store.BeforeRename = () => throw new IOException("No space left on device", 28);
+
+        store.SetInt("coins", 2);
+        store.SetInt("coins", 3);
+        Assert.True(store.Status.Failing);
+        Assert.Equal(1, store.Status.FailureRuns);
+        Assert.Equal(2, store.Status.FailedSaves);
+        if (!OperatingSystem.IsWindows()) Assert.Equal("Progress can't be saved: the disk is full", store.Status.Notice);
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
+
+        store.BeforeRename = null;
+        store.SetInt("coins", 4);   // works again: everything held in memory reaches the disk
+        Assert.False(store.Status.Failing);
+        Assert.Equal(4, new PreferenceStore(StorePath).GetInt("coins"));
+
+        store.BeforeRename = () => throw new IOException("No space left on device", 28);
+        store.SetInt("coins", 5);
+        Assert.Equal(2, store.Status.FailureRuns);
+    }
+
+    [Theory]
+    [InlineData(-5, 0)]
+    [InlineData(-1, 0)]
+    [InlineData(0, 0)]
+    [InlineData(12, 12)]
+    public void A_value_below_what_the_game_needs_is_read_as_the_minimum_and_logged_once(int stored, int read)
+    {
+        var store = new PreferenceStore(StorePath);
+        store.SetInt("levelno", stored);
+        Diagnostics.Log.ClearRecent();
+
+        Assert.Equal(read, store.GetIntAtLeast("levelno", 0, 0));
+        Assert.Equal(read, store.GetIntAtLeast("levelno", 0, 0));
+
+        Assert.Equal(stored < 0 ? 1 : 0, Diagnostics.Log.Recent.Count(l => l.Contains("'levelno'")));
+        Assert.Equal(stored, store.GetInt("levelno"));   // the stored value itself is left for the game to overwrite
+    }
+
+    [Fact]
+    public void The_data_folder_is_flushed_after_the_rename()
+    {
+        Directory.CreateDirectory(dir);
+        // NTFS journals renames, so Windows has no folder to flush.
+        Assert.Equal(!OperatingSystem.IsWindows(), DirectorySync.Flush(dir));
+        Assert.False(DirectorySync.Flush(Path.Combine(dir, "missing")));
+    }
 }
