@@ -7,6 +7,9 @@ public sealed class CommandLine
 {
     public const string DefaultScene = "game";
 
+    /// <summary>The widest window the drawing back ends take (the window size file holds the same limit).</summary>
+    public const int MaxWindowSide = 16384;
+
     public string Scene { get; private set; } = DefaultScene;
     public bool SceneGiven { get; private set; }
     public string? DataDir { get; private set; }
@@ -76,6 +79,7 @@ public sealed class CommandLine
                         c.Width = Int("--size", parts[0]);
                         c.Height = Int("--size", parts[1]);
                         if (c.Width < 64 || c.Height < 64) throw new UsageException("--size is at least 64x64.");
+                        if (c.Width > MaxWindowSide || c.Height > MaxWindowSide) throw new UsageException($"--size is at most {MaxWindowSide}x{MaxWindowSide}.");
                         break;
                     }
                 case "--screenshot": c.Screenshot = Next(); break;
@@ -114,6 +118,9 @@ public sealed class CommandLine
                         var v = Next();
                         int eq = v.IndexOf('=');
                         if (eq <= 0) throw new UsageException($"--pref needs KEY=VALUE, got '{v}'.");
+                        // The store keeps finite numbers only; "NaN", "Infinity" or 1e39 (past a float) is a typo, not a text.
+                        if (float.TryParse(v[(eq + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && !float.IsFinite(f))
+                            throw new UsageException($"--pref {v[..eq]}: '{v[(eq + 1)..]}' is not a finite number.");
                         c.Prefs.Add((v[..eq], v[(eq + 1)..]));
                         break;
                     }

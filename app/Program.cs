@@ -3,6 +3,7 @@ using Warline.Platform.Core;
 using Warline.Platform.Diagnostics;
 using Warline.Platform.Hosting;
 using Warline.Platform.Scenes;
+using Warline.Platform.Storage;
 
 namespace Warline.App;
 
@@ -30,7 +31,7 @@ public static class Program
         {
             return Run(cl);
         }
-        catch (Exception ex) when (ex is ScriptException or SceneFormatException or DirectoryNotFoundException or FileNotFoundException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is ScriptException or SceneFormatException or DirectoryNotFoundException or FileNotFoundException or UnauthorizedAccessException or DataDirectoryException)
         {
             Console.Error.WriteLine($"error: {ex.Message}");
             return 1;
@@ -45,6 +46,7 @@ public static class Program
             DataDirectory = Path.GetFullPath(cl.DataDir ?? EngineOptions.DefaultDataDirectory()),
             Seed = cl.Seed,
         };
+        DataDirectory.EnsureUsable(options.DataDirectory);
         ComponentTypes.Register(typeof(Warline.Game.UI.RotateSample).Assembly);
         var scene = ChooseScene(cl, options);
         if (cl.Headless) return HeadlessRun.Run(cl, options, scene);

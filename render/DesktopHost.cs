@@ -90,8 +90,8 @@ public sealed class DesktopHost : IFrameHost
         lastW = width;
         lastH = height;
         new RunLoop(engine, this).Run(settings.Run);
-        // A size given on the command line is for this run only.
-        if (settings.Width is null && (lastW != width || lastH != height || remembered is null)) WindowSettingsFile.Save(dataDir, lastW, lastH);
+        // A size given on the command line is for this run only, and a second copy on the same folder saves nothing.
+        if (settings.Width is null && engine.DataLock is not null && (lastW != width || lastH != height || remembered is null)) WindowSettingsFile.Save(dataDir, lastW, lastH);
         engine.Shutdown();
         Sfx.Output = null;
         UiRenderer.TextureFor = null;

@@ -11,7 +11,7 @@ namespace Warline.Render;
 internal static class WindowSettingsFile
 {
     public const string FileName = "window.json";
-    const int MinSize = 64, MaxSize = 16384;
+    public const int MinSize = 64, MaxSize = 16384;
 
     public static (int width, int height)? Load(string dataDirectory)
     {
@@ -19,12 +19,22 @@ internal static class WindowSettingsFile
         if (!File.Exists(path)) return null;
         try
         {
-            var node = JsonNode.Parse(File.ReadAllText(path));
-            int w = node?["width"]?.GetValue<int>() ?? 0, h = node?["height"]?.GetValue<int>() ?? 0;
+            // Written by hand or another tool, it may repeat a key: the last one wins, as most readers have it.
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            int w = 0, h = 0;
+            if (doc.RootElement.ValueKind == JsonValueKind.Object)
+            {
+                foreach (var p in doc.RootElement.EnumerateObject())
+                {
+                    int v = p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var n) ? n : 0;
+                    if (p.NameEquals("width")) w = v;
+                    else if (p.NameEquals("height")) h = v;
+                }
+            }
             if (w < MinSize || h < MinSize || w > MaxSize || h > MaxSize) return null;
             return (w, h);
         }
-        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
         {
             Log.Warn($"The window size in {path} could not be read ({ex.Message}); using the default size.");
             return null;
@@ -38,7 +48,7 @@ internal static class WindowSettingsFile
         try
         {
             Directory.CreateDirectory(dataDirectory);
-            var tmp = path + ".tmp";
+            var tmp = $"{path}.{Environment.ProcessId}.tmp";
             File.WriteAllText(tmp, new JsonObject { ["width"] = width, ["height"] = height }.ToJsonString());
             File.Move(tmp, path, overwrite: true);
         }

@@ -59,11 +59,11 @@ public class ScoreManager : Behaviour
     {
         coins = PlayerPrefs.GetInt("coins", 0);
         totalElixir = PlayerPrefs.GetInt("totalElixir", 20);
-        elixirLevel = PlayerPrefs.GetInt("elixirLevel", 1);
+        elixirLevel = PlayerPrefs.GetIntAtLeast("elixirLevel", 1, 1);
         totalEarnedGold = PlayerPrefs.GetInt("totalEarnedGold", 5);
-        earnedGoldLevel = PlayerPrefs.GetInt("earnedGoldLevel", 1);
+        earnedGoldLevel = PlayerPrefs.GetIntAtLeast("earnedGoldLevel", 1, 1);
         totalPowerUp = PlayerPrefs.GetInt("totalPowerUp", 1);
-        powerUpLevel = PlayerPrefs.GetInt("powerUpLevel", 1);
+        powerUpLevel = PlayerPrefs.GetIntAtLeast("powerUpLevel", 1, 1);
         currentElixirPrice = PlayerPrefs.GetInt("elixirPrice", 100);
         WriteElixirLabels();
         currentEarnedGoldPrice = PlayerPrefs.GetInt("earnedGoldPrice", 100);

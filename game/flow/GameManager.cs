@@ -22,7 +22,7 @@ public class GameManager : Behaviour
     protected override void Awake()
     {
         instance = this;
-        levelNo = PlayerPrefs.GetInt("levelno", 0);
+        levelNo = PlayerPrefs.GetIntAtLeast("levelno", 0, 0);
     }
 
     protected override void Start()

@@ -33,7 +33,7 @@ public class LevelManager : Behaviour
     {
         if (!isTest)
         {
-            levelno = PlayerPrefs.GetInt("levelno", 0);
+            levelno = PlayerPrefs.GetIntAtLeast("levelno", 0, 0);
             // The second level is the first with coins to spend, so the upgrade tutorial starts there.
             if (levelno == 1 && PlayerPrefs.GetInt("isTutorailUpgradeOver", 0) == 0)
                 UiManager.instance.activateUpgradePanels();

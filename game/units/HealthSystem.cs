@@ -39,7 +39,7 @@ public class HealthSystem : Behaviour
         fullHealth = health;
         if (gameObject.CompareTag("Knight"))
         {
-            float bonus = 25 * PlayerPrefs.GetInt("powerUpLevel", 0) - 25;
+            float bonus = 25 * PlayerPrefs.GetIntAtLeast("powerUpLevel", 0, 1) - 25;
             fullHealth += bonus;
             health += bonus;
         }
@@ -49,7 +49,7 @@ public class HealthSystem : Behaviour
     public void checkPowerUp()
     {
         if (!gameObject.CompareTag("Enemy")) return;
-        float level = PlayerPrefs.GetInt("powerUpLevel", 0);
+        float level = PlayerPrefs.GetIntAtLeast("powerUpLevel", 0, 1);
         archorHitEffect = Scale(archorHitEffect, level);
         swordHitEffect = Scale(swordHitEffect, level);
         spearHitEffect = Scale(spearHitEffect, level);

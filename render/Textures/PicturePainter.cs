@@ -5,13 +5,13 @@ namespace Warline.Render.Textures;
 /// <summary>
 /// Paints the interface's pictures by key: "white", "coin", the upgrade and button icons ("icon/energy",
 /// "icon/gold", "icon/power", "icon/speed", "icon/back", "icon/lock"), the soft dot particles are made of, the
-/// blob shadow, and the stand-in unit picture shown when a portrait's template is missing.
+/// blob shadow, the round-ended "pill" behind short texts, and the stand-in unit picture shown when a portrait's template is missing.
 /// </summary>
 internal static class PicturePainter
 {
     public const int Size = 128;
 
-    public static readonly string[] Names = { "white", "coin", "icon/energy", "icon/gold", "icon/power", "icon/speed", "icon/back", "icon/lock", "particle", "blob" };
+    public static readonly string[] Names = { "white", "coin", "icon/energy", "icon/gold", "icon/power", "icon/speed", "icon/back", "icon/lock", "particle", "blob", "pill" };
 
     static readonly Vector4 Outline = new(0.12f, 0.1f, 0.14f, 1f);
 
@@ -27,6 +27,7 @@ internal static class PicturePainter
         "icon/lock" => Lock(),
         "particle" => SoftDot(Vector4.One, 2.2f),
         "blob" => Blob(),
+        "pill" => Pill(),
         _ => null,
     };
 
@@ -62,6 +63,22 @@ internal static class PicturePainter
             float d = MathF.Sqrt(dx * dx + dy * dy);
             float t = Math.Clamp((1f - d) / 0.65f, 0f, 1f);
             return new Vector4(0, 0, 0, t * t * (3 - 2 * t));
+        });
+        return img;
+    }
+
+    /// <summary>A white bar with round ends, the backing of a short line of text (tinted by its image's colour).</summary>
+    static PixelImage Pill()
+    {
+        const int w = 256, h = 40;
+        const float r = h / 2f;
+        var img = new PixelImage(w, h);
+        img.Fill((x, y) =>
+        {
+            float px = x + 0.5f, py = y + 0.5f;
+            float dx = px - Math.Clamp(px, r, w - r), dy = py - r;
+            float cover = Math.Clamp(r - MathF.Sqrt(dx * dx + dy * dy) + 0.5f, 0f, 1f);
+            return new Vector4(1, 1, 1, cover);
         });
         return img;
     }

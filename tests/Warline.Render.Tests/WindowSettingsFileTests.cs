@@ -26,10 +26,21 @@ public sealed class WindowSettingsFileTests : IDisposable
     [InlineData("{\"width\": 100000, \"height\": 900}")]
     [InlineData("[1, 2]")]
     [InlineData("")]
+    [InlineData("{\"width\": 1e400, \"height\": 900}")]
+    [InlineData("{\"width\": 1600.5, \"height\": 900}")]
+    [InlineData("{\"width\": 1600, \"height\": 900, \"height\": null}")]
     public void A_damaged_or_absurd_file_falls_back_to_the_default_size(string content)
     {
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, WindowSettingsFile.FileName), content);
         Assert.Null(WindowSettingsFile.Load(dir));
+    }
+
+    [Fact]
+    public void A_repeated_key_takes_its_last_value()
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, WindowSettingsFile.FileName), "{\"width\": 1600, \"height\": 900, \"width\": 1024}");
+        Assert.Equal((1024, 900), WindowSettingsFile.Load(dir));
     }
 }
