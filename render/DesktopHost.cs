@@ -29,6 +29,7 @@ public sealed class DesktopHost : IFrameHost
     // Set once the window and its drawing are up.
     SceneRenderer scene = null!;
     StatsOverlay overlay = null!;
+    readonly WindowPrefs windowPrefs = new();
     TextureLibrary textures = null!;
 
     DesktopHost(DesktopSettings settings)
@@ -84,6 +85,7 @@ public sealed class DesktopHost : IFrameHost
 
         engine.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         settings.PrepareStore?.Invoke(engine);
+        windowPrefs.Open(engine, settings, overlay);
         engine.Scenes.LoadNow(settings.Scene);
 
         started = Raylib.GetTime();
@@ -120,6 +122,7 @@ public sealed class DesktopHost : IFrameHost
     void IFrameHost.EndFrame(float frameTime, IReadOnlyList<string> pictures)
     {
         HandleWindowKeys(overlay);
+        windowPrefs.Apply(engine, overlay);
         int sw = (int)engine.ScreenSize.X, sh = (int)engine.ScreenSize.Y;
         Raylib.BeginDrawing();
         scene.Draw(engine, sw, sh);
@@ -127,6 +130,7 @@ public sealed class DesktopHost : IFrameHost
         AdOverlayDrawer.Draw(engine);
         overlay.Draw(engine, scene.Stats, frameTime);
         DrawPointer(textures);
+        DrawPadPointer();
         foreach (var file in pictures) Save(file);
         Raylib.EndDrawing();
 
@@ -143,9 +147,8 @@ public sealed class DesktopHost : IFrameHost
     {
         var input = engine.Input;
         bool alt = input.GetKey(KeyCode.LeftAlt) || input.GetKey(KeyCode.RightAlt);
-        if (input.GetKeyDown(KeyCode.F11) || (alt && input.GetKeyDown(KeyCode.Return))) Raylib.ToggleBorderlessWindowed();
-        if (input.GetKeyDown(KeyCode.F3)) overlay.Visible = !overlay.Visible;
-        if (input.GetKeyDown(KeyCode.Escape)) Application.RequestBack();
+        if (input.GetKeyDown(KeyCode.F11) || (alt && input.GetKeyDown(KeyCode.Return))) WindowPrefs.ToggleFullscreen(engine);
+        if (input.GetKeyDown(KeyCode.F3)) WindowPrefs.ToggleStats(engine, overlay);
     }
 
     /// <summary>Vertical sync follows the quality level: a sync count of n shows every n-th blank.</summary>
@@ -179,6 +182,18 @@ public sealed class DesktopHost : IFrameHost
         var tex = textures.Get(key);
         var at = Raylib.GetMousePosition() - engine.Quality.PointerHotSpot;
         Raylib.DrawTexture(tex, (int)at.X, (int)at.Y, Raylib_cs.Color.White);
+    }
+
+    /// <summary>The pointer the gamepad's stick moves: a ring with a dot, where a press of A lands.</summary>
+    void DrawPadPointer()
+    {
+        var input = engine.Input;
+        if (!input.PadPointerShown) return;
+        var p = input.mousePosition;
+        int x = (int)p.X, y = (int)(engine.ScreenSize.Y - p.Y);
+        Raylib.DrawCircleLines(x, y, 14f, Raylib_cs.Color.Black);
+        Raylib.DrawCircleLines(x, y, 12f, Raylib_cs.Color.White);
+        Raylib.DrawCircle(x, y, 4f, input.GetKey(KeyCode.PadA) ? Raylib_cs.Color.Gold : Raylib_cs.Color.White);
     }
 
     /// <summary>Saves what has been drawn so far this frame (called just before the frame is shown).</summary>

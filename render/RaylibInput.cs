@@ -4,7 +4,7 @@ using Warline.Platform.Input;
 
 namespace Warline.Render;
 
-/// <summary>Copies the keyboard and mouse into the engine's input, with y measured from the bottom.</summary>
+/// <summary>Copies the keyboard, mouse and first gamepad into the engine's input, with y measured from the bottom.</summary>
 internal static class RaylibInput
 {
     static readonly (KeyCode code, KeyboardKey key)[] Keys = BuildKeys();
@@ -38,10 +38,38 @@ internal static class RaylibInput
         if (includeMouse)
         {
             var m = Raylib.GetMousePosition();
-            input.SetMousePosition(new Vector2(m.X, screenHeight - m.Y));
+            // Only a real movement takes the pointer back from the pad, which moves it between frames too.
+            if (!mouseWritten || m != lastMouse || !input.PadPointerShown) input.SetMousePosition(new Vector2(m.X, screenHeight - m.Y));
+            mouseWritten = true;
+            lastMouse = m;
             for (int b = 0; b < 3; b++) input.SetMouseButton(b, Raylib.IsMouseButtonDown((MouseButton)b));
         }
         foreach (var (code, key) in Keys) input.SetKey(code, Raylib.IsKeyDown(key));
         input.AddScroll(Raylib.GetMouseWheelMove());
+        PollPad(input);
+    }
+
+    static bool mouseWritten;
+    static Vector2 lastMouse;
+
+    static readonly (KeyCode code, GamepadButton button)[] PadButtons =
+    {
+        (KeyCode.PadA, GamepadButton.RightFaceDown), (KeyCode.PadB, GamepadButton.RightFaceRight),
+        (KeyCode.PadX, GamepadButton.RightFaceLeft), (KeyCode.PadY, GamepadButton.RightFaceUp),
+        (KeyCode.PadLeftShoulder, GamepadButton.LeftTrigger1), (KeyCode.PadRightShoulder, GamepadButton.RightTrigger1),
+        (KeyCode.PadStart, GamepadButton.MiddleRight), (KeyCode.PadSelect, GamepadButton.MiddleLeft),
+    };
+
+    /// <summary>The first gamepad: its buttons as keys, its left stick (y up) for the pad pointer.</summary>
+    static void PollPad(InputState input)
+    {
+        if (!Raylib.IsGamepadAvailable(0))
+        {
+            input.SetPadStick(Vector2.Zero);
+            foreach (var (code, _) in PadButtons) input.SetKey(code, false);
+            return;
+        }
+        input.SetPadStick(new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)));
+        foreach (var (code, button) in PadButtons) input.SetKey(code, Raylib.IsGamepadButtonDown(0, button));
     }
 }

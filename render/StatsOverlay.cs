@@ -1,13 +1,20 @@
 using System.Numerics;
 using Raylib_cs;
 using Warline.Platform.Core;
+using Warline.Platform.UI;
 using Warline.Render.Scene;
 
 namespace Warline.Render;
 
-/// <summary>The F3 read-out: frame rate, frame time, quality level, draw calls and instances of the last frame.</summary>
+/// <summary>
+/// The F3 read-out: frame rate, frame time, quality level, draw calls and instances of the last frame. It sits at
+/// the first of a few places along the window's edges where it covers no control of the screen showing.
+/// </summary>
 internal sealed class StatsOverlay
 {
+    const float Margin = 6f;
+    static readonly Vector2[] Places = { new(0f, 0.5f), new(0f, 0f), new(0f, 1f), new(1f, 0.5f), new(1f, 0f), new(1f, 1f), new(0.5f, 0.5f) };
+
     double smoothedMs = 16.7;
     readonly System.Text.StringBuilder text = new();
 
@@ -29,7 +36,40 @@ internal sealed class StatsOverlay
         var s = text.ToString();
         const float size = 16f;
         var box = TextDrawer.Measure(s, size, bold: false, wrapWidth: 0);
-        Raylib.DrawRectangle(6, 6, (int)box.X + 16, (int)box.Y + 12, new Raylib_cs.Color(0, 0, 0, 160));
-        TextDrawer.Draw(s, new Rectangle(14, 12, box.X + 2, box.Y + 2), size, Raylib_cs.Color.RayWhite, Vector2.Zero, bold: false, wrap: false);
+        var panel = new Vector2(box.X + 16f, box.Y + 12f);
+        var at = FreePlace(engine, panel);
+        Raylib.DrawRectangle((int)at.X, (int)at.Y, (int)panel.X, (int)panel.Y, new Raylib_cs.Color(0, 0, 0, 160));
+        TextDrawer.Draw(s, new Rectangle(at.X + 8f, at.Y + 6f, box.X + 2, box.Y + 2), size, Raylib_cs.Color.RayWhite, Vector2.Zero, bold: false, wrap: false);
+    }
+
+    /// <summary>The top left corner (top left origin) of the first place where the panel covers no control.</summary>
+    static Vector2 FreePlace(Engine engine, Vector2 panel)
+    {
+        var screen = engine.ScreenSize;
+        Vector2 first = Vector2.Zero;
+        for (int i = 0; i < Places.Length; i++)
+        {
+            var p = Places[i];
+            var topLeft = new Vector2(Margin + (screen.X - panel.X - 2f * Margin) * p.X, Margin + (screen.Y - panel.Y - 2f * Margin) * p.Y);
+            if (i == 0) first = topLeft;
+            // Interface rectangles have their origin at the bottom left.
+            var r = new Platform.UI.Rect(topLeft.X, screen.Y - topLeft.Y - panel.Y, panel.X, panel.Y);
+            if (!CoversControl(engine.Ui, r)) return topLeft;
+        }
+        return first;
+    }
+
+    static bool CoversControl(UiSystem ui, Platform.UI.Rect r)
+    {
+        foreach (var canvas in ui.Canvases)
+        {
+            if (canvas.renderMode != RenderMode.ScreenSpaceOverlay || !canvas.isRootCanvas) continue;
+            foreach (var rt in canvas.elements)
+            {
+                if (!ui.IsShown(rt) || rt.gameObject.GetComponent<Selectable>() is not { } s || !s.isActiveAndEnabled) continue;
+                if (rt.ScreenRect.Overlaps(r)) return true;
+            }
+        }
+        return false;
     }
 }

@@ -183,6 +183,7 @@ public sealed class Engine
         clock.DeltaTime = scaled;
         clock.TimeDouble += scaled;
 
+        Input.ScreenSize = ScreenSize;
         Input.BeginFrame(frameTime);
         // Before-first-frame steps run before the pointer is routed: a screen that its Start hides (a menu the scene
         // leaves on) must not take this frame's press.

@@ -44,7 +44,11 @@ public sealed class InputState
 
     // ---- Backend side ----------------------------------------------------------------------
 
-    public void SetMousePosition(Vector2 p) => rawMouse = p;
+    public void SetMousePosition(Vector2 p)
+    {
+        rawMouse = p;
+        PadPointerShown = false;
+    }
 
     public void SetKey(KeyCode key, bool isDown)
     {
@@ -90,6 +94,7 @@ public sealed class InputState
 
     public void BeginFrame(float frameTime)
     {
+        ApplyPad(frameTime);
         previous.Clear();
         previous.UnionWith(held);
         held.Clear();
@@ -147,6 +152,47 @@ public sealed class InputState
         if (down.Contains(KeyCode.Mouse0)) touches.Add(new Touch { fingerId = 0, position = mousePosition, phase = TouchPhase.Began });
         else if (held.Contains(KeyCode.Mouse0)) touches.Add(new Touch { fingerId = 0, position = mousePosition, deltaPosition = mouseDelta, phase = mouseDelta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved });
         else if (up.Contains(KeyCode.Mouse0)) touches.Add(new Touch { fingerId = 0, position = mousePosition, deltaPosition = mouseDelta, phase = TouchPhase.Ended });
+    }
+
+    // ---- Gamepad -------------------------------------------------------------------------
+
+    Vector2 rawStick;
+    bool padHoldsMouse;
+    const float StickDeadZone = 0.2f;
+
+    /// <summary>Pixels a second the pointer travels with the left stick pushed all the way.</summary>
+    public float PadPointerSpeed { get; set; } = 900f;
+
+    /// <summary>The window's size in pixels; the pad's pointer stays inside it.</summary>
+    public Vector2 ScreenSize { get; set; } = new(1280f, 720f);
+
+    /// <summary>True while the pointer is where the pad put it (the window draws a pointer there).</summary>
+    public bool PadPointerShown { get; private set; }
+
+    /// <summary>The left stick, -1 to 1 on each axis, y up.</summary>
+    public void SetPadStick(Vector2 stick) => rawStick = stick;
+
+    // The stick moves the pointer and a held A is a held mouse button, so the pad reaches everything the mouse does.
+    void ApplyPad(float frameTime)
+    {
+        if (rawStick.LengthSquared() > StickDeadZone * StickDeadZone && float.IsFinite(rawStick.X) && float.IsFinite(rawStick.Y))
+        {
+            var moved = rawMouse + Vector2.Clamp(rawStick, -Vector2.One, Vector2.One) * PadPointerSpeed * frameTime;
+            rawMouse = Vector2.Clamp(moved, Vector2.Zero, Vector2.Max(Vector2.Zero, ScreenSize - Vector2.One));
+            PadPointerShown = true;
+        }
+        bool a = rawHeld.Contains(KeyCode.PadA) || rawPressedSinceFrame.Contains(KeyCode.PadA);
+        if (a)
+        {
+            // The window writes the real mouse button every frame; the pad keeps it held on top of that.
+            if (rawHeld.Add(KeyCode.Mouse0) && !padHoldsMouse) rawPressedSinceFrame.Add(KeyCode.Mouse0);
+            padHoldsMouse = true;
+        }
+        else if (padHoldsMouse)
+        {
+            rawHeld.Remove(KeyCode.Mouse0);
+            padHoldsMouse = false;
+        }
     }
 
     // ---- Game side -------------------------------------------------------------------------

@@ -12,4 +12,7 @@ public enum KeyCode
     PageUp, PageDown, Home, End, Plus, Minus, Equals,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     Mouse0, Mouse1, Mouse2,
+
+    // Gamepad buttons by their place on the pad (A the lower face button, B the right one).
+    PadA, PadB, PadX, PadY, PadLeftShoulder, PadRightShoulder, PadStart, PadSelect,
 }

@@ -19,7 +19,8 @@ public sealed class Button : Selectable, ICheckedData, IPointerClickHandler
 
     internal override void OnSubmit() => Press();
 
-    void Press()
+    /// <summary>What a click does, for keys and pads that act on a button without the pointer.</summary>
+    public void Press()
     {
         if (!IsInteractable()) return;
         Audio.Sfx.Play("click");

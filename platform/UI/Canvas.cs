@@ -16,6 +16,11 @@ public sealed class Canvas : Component
     /// <summary>The window size the layout was designed for.</summary>
     public Vector2 referenceResolution = new(1280f, 720f);
 
+    /// <summary>The reference for a window taller than wide; zero keeps <see cref="referenceResolution"/>.</summary>
+    public Vector2 portraitReferenceResolution;
+
+    public CanvasScaleMode scaleMode = CanvasScaleMode.MatchWidthOrHeight;
+
     /// <summary>0 scales with the window's width, 1 with its height, values between blend the two.</summary>
     public float matchWidthOrHeight;
 
@@ -32,7 +37,11 @@ public sealed class Canvas : Component
         {
             if (renderMode != RenderMode.ScreenSpaceOverlay) return 1f;
             var screen = Engine.TryGetCurrent(out var e) ? e.ScreenSize : new Vector2(1280f, 720f);
-            return ScaleFor(screen, referenceResolution, matchWidthOrHeight);
+            var reference = screen.X < screen.Y && portraitReferenceResolution.X > 0f && portraitReferenceResolution.Y > 0f
+                ? portraitReferenceResolution : referenceResolution;
+            if (scaleMode == CanvasScaleMode.Expand && reference.X > 0f && reference.Y > 0f && screen.X > 0f && screen.Y > 0f)
+                return MathF.Min(screen.X / reference.X, screen.Y / reference.Y);
+            return ScaleFor(screen, reference, matchWidthOrHeight);
         }
     }
 

@@ -43,6 +43,7 @@ public sealed class RectTransform : Component
     [NonSerialized] internal Rect screenRect;
     [NonSerialized] internal bool onScreen;
     [NonSerialized] internal int layoutStamp;
+    [NonSerialized] internal PortraitLayout? portrait;
 
     public Vector2 anchoredPosition
     {

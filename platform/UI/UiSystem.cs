@@ -30,6 +30,7 @@ public sealed class UiSystem
     List<GameObject> scratchChain = new();
     long nextCanvasOrder;
     int layoutStamp;
+    bool portraitScreen;
     Dropdown? openDropdown;
 
     bool wasHeld;
@@ -89,6 +90,7 @@ public sealed class UiSystem
         SortCanvases(screenCanvases);
         if (!screenCanvasesOnly) SortCanvases(canvases);
         var screen = engine.ScreenSize;
+        portraitScreen = screen.X < screen.Y;
         var camera = Camera.main;
         foreach (var canvas in screenCanvasesOnly ? screenCanvases : canvases)
         {
@@ -140,6 +142,7 @@ public sealed class UiSystem
         if (!go.activeInHierarchy || go.IsDestroyed) return;
         var slider = go.GetComponent<Slider>();
         if (slider is not null && slider.isActiveAndEnabled) slider.UpdateVisuals();
+        if (overlay && rt.portrait is { } shape) shape.Apply(rt, portraitScreen);
         rt.Place();
         rt.GetWorldCorners(corners);
         rt.onScreen = overlay ? true : Project(camera);
@@ -346,6 +349,13 @@ public sealed class UiSystem
 
     void Keyboard(InputState input)
     {
+        // Escape (or the pad's B) backs out one step: an open list first, else whatever screen is showing.
+        if (input.GetKeyDown(KeyCode.Escape) || input.GetKeyDown(KeyCode.PadB))
+        {
+            var open = OpenDropdown;
+            if (open is not null) open.Hide();
+            else Application.RequestBack();
+        }
         if (input.GetKeyDown(KeyCode.Tab))
         {
             bool back = input.GetKey(KeyCode.LeftShift) || input.GetKey(KeyCode.RightShift);
