@@ -33,7 +33,14 @@ public abstract class Behaviour : Component
     internal bool enableCalled;
     internal BehaviourTypeInfo? typeInfo;
     internal long order;               // registration order, given at the first Awake; the per-frame phases follow it
-    internal readonly int[] slots = { -1, -1, -1, -1, -1 };
+    internal readonly int[] slots = NoSlots();   // the behaviour's place in each phase's channel, -1 when not in it
+
+    static int[] NoSlots()
+    {
+        var s = new int[LifecyclePhases.All.Count];
+        Array.Fill(s, -1);
+        return s;
+    }
 
     public bool enabled
     {

@@ -8,14 +8,13 @@ internal sealed class BehaviourTypeInfo
 {
     static readonly ConcurrentDictionary<Type, BehaviourTypeInfo> cache = new();
 
-    public bool HasFixedUpdate, HasUpdate, HasLateUpdate, HasOnGUI, HasOnTriggerEnter;
+    /// <summary>By phase index: whether the type overrides that phase's callback.</summary>
+    public bool[] InPhase = Array.Empty<bool>();
+    public bool HasOnTriggerEnter;
 
     public static BehaviourTypeInfo For(Type t) => cache.GetOrAdd(t, static type => new BehaviourTypeInfo
     {
-        HasFixedUpdate = Overrides(type, "FixedUpdate"),
-        HasUpdate = Overrides(type, "Update"),
-        HasLateUpdate = Overrides(type, "LateUpdate"),
-        HasOnGUI = Overrides(type, "OnGUI"),
+        InPhase = LifecyclePhases.All.Select(p => Overrides(type, p.Callback)).ToArray(),
         HasOnTriggerEnter = Overrides(type, "OnTriggerEnter", typeof(Physics.Collider)),
     });
 

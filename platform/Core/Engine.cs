@@ -13,10 +13,9 @@ public sealed class Engine
 {
     static Engine? current;
 
-    const int FixedPhase = 0, UpdatePhase = 1, LatePhase = 2, GuiPhase = 3;
-
     readonly List<GameObject> objects = new();
-    readonly BehaviourList fixedList = new(FixedPhase), updateList = new(UpdatePhase), lateList = new(LatePhase), guiList = new(GuiPhase);
+    // One channel per lifecycle phase, by phase index.
+    readonly BehaviourList[] channels = LifecyclePhases.All.Select(p => new BehaviourList(p.Index)).ToArray();
     readonly List<Behaviour> pendingStart = new();
     readonly List<Behaviour> startSnapshot = new();
     readonly List<EngineObject> destroyQueue = new();
@@ -202,24 +201,14 @@ public sealed class Engine
             clock.InFixedStep = true;
             clock.FixedTimeDouble += fixedDt;
             RunPendingStarts();
-            for (int i = 0, n = fixedList.Count; i < n; i++)
-            {
-                var b = fixedList[i];
-                if (b is null || !b.startCalled) continue;
-                try { b.InvokeFixedUpdate(); } catch (Exception ex) { Report(ex, b, "FixedUpdate"); }
-            }
+            Dispatch(LifecyclePhases.FixedUpdate);
             Physics.Step(fixedDt);
             Routines.Resume(fixedStep: true);
             clock.InFixedStep = false;
         }
 
         RunPendingStarts();
-        for (int i = 0, n = updateList.Count; i < n; i++)
-        {
-            var b = updateList[i];
-            if (b is null || !b.startCalled) continue;
-            try { b.InvokeUpdate(); } catch (Exception ex) { Report(ex, b, "Update"); }
-        }
+        Dispatch(LifecyclePhases.Update);
         if (UpdatesFinished is { } finished)
         {
             try { finished(); } catch (Exception ex) { Log.Exception(ex, "After the frame's updates"); }
@@ -228,25 +217,22 @@ public sealed class Engine
         Particles.Step(scaled);
         Routines.Resume();
         Invokes.Run();
-        for (int i = 0, n = lateList.Count; i < n; i++)
-        {
-            var b = lateList[i];
-            if (b is null || !b.startCalled) continue;
-            try { b.InvokeLateUpdate(); } catch (Exception ex) { Report(ex, b, "LateUpdate"); }
-        }
+        Dispatch(LifecyclePhases.LateUpdate);
         Ui.BeginGui();
-        for (int i = 0, n = guiList.Count; i < n; i++)
-        {
-            var b = guiList[i];
-            if (b is null || !b.startCalled) continue;
-            try { b.InvokeOnGUI(); } catch (Exception ex) { Report(ex, b, "OnGUI"); }
-        }
+        Dispatch(LifecyclePhases.OnGUI);
         Ui.EndGui();
 
         ProcessDestroys();
         Scenes.ProcessPendingLoad();
-        fixedList.Compact(); updateList.Compact(); lateList.Compact(); guiList.Compact();
+        CompactChannels();
         if (objectsDestroyed > 1024 && objectsDestroyed > objects.Count / 4) RemoveDestroyedObjects();
+    }
+
+    void Dispatch(LifecyclePhase phase) => phase.Dispatch(channels[phase.Index]);
+
+    void CompactChannels()
+    {
+        foreach (var channel in channels) channel.Compact();
     }
 
     internal static void Report(Exception ex, Behaviour b, string phase) =>
@@ -341,10 +327,8 @@ public sealed class Engine
         if (b.enableCalled) return;
         b.enableCalled = true;
         var info = b.typeInfo ??= BehaviourTypeInfo.For(b.GetType());
-        if (info.HasFixedUpdate) fixedList.Add(b);
-        if (info.HasUpdate) updateList.Add(b);
-        if (info.HasLateUpdate) lateList.Add(b);
-        if (info.HasOnGUI) guiList.Add(b);
+        for (int p = 0; p < channels.Length; p++)
+            if (info.InPhase[p]) channels[p].Add(b);
         b.OnActivated();
         if (!b.startCalled) pendingStart.Add(b);
         try { b.InvokeOnEnable(); } catch (Exception ex) { Report(ex, b, "OnEnable"); }
@@ -354,7 +338,7 @@ public sealed class Engine
     {
         if (!b.enableCalled) return;
         b.enableCalled = false;
-        fixedList.Remove(b); updateList.Remove(b); lateList.Remove(b); guiList.Remove(b);
+        foreach (var channel in channels) channel.Remove(b);
         b.OnDeactivated();
         try { b.InvokeOnDisable(); } catch (Exception ex) { Report(ex, b, "OnDisable"); }
     }
@@ -511,7 +495,7 @@ public sealed class Engine
     internal void ForgetDestroyed()
     {
         RemoveDestroyedObjects();
-        fixedList.Compact(); updateList.Compact(); lateList.Compact(); guiList.Compact();
+        CompactChannels();
         pendingStart.RemoveAll(static b => b.IsDestroyed);
         delayedDestroys.RemoveAll(static d => d.target.IsDestroyed);
     }
