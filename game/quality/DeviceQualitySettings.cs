@@ -32,6 +32,10 @@ public class DeviceQualitySettings : Behaviour
     int m_FpsAccumulator;
     float m_FpsNextPeriod;
     int m_CurrentFps;
+    // Where the current period began, and whether every frame since then was counted (no gap between measurements).
+    float m_FpsPeriodStart;
+    int m_LastCountedFrame = -2;
+    bool m_PeriodCounted;
     const string display = "Current FPS : {0}";
 
     public GameObject testingP;
@@ -94,13 +98,23 @@ public class DeviceQualitySettings : Behaviour
         if (!fpsCalculating) return;
         timer += Time.deltaTime;
         m_FpsAccumulator++;
+        int frame = Time.frameCount;
+        if (frame != m_LastCountedFrame + 1) m_PeriodCounted = false;
+        m_LastCountedFrame = frame;
         float now = Time.realtimeSinceStartup;
         if (now > m_FpsNextPeriod)
         {
             if (now > m_FpsNextPeriod + fpsMeasurePeriod)
             {
-                // The mark is from before this measurement: counting from it would report 2 frames per second on
-                // every frame until it caught up, and those would lower the level. Start a fresh period instead.
+                // The mark has fallen more than a period behind: counting from it would report 2 frames per second
+                // on every frame until it caught up. Start a fresh period from now instead. If every frame since
+                // the last period began was counted, the period still reads the rate of the time that really
+                // passed: a level whose every frame outlasts a period is slow, not as fast as the one before it.
+                if (m_PeriodCounted && now > m_FpsPeriodStart)
+                {
+                    m_CurrentFps = (int)MathF.Round(m_FpsAccumulator / (now - m_FpsPeriodStart));
+                    Show(0, string.Format(CultureInfo.InvariantCulture, display, m_CurrentFps));
+                }
                 m_FpsAccumulator = 0;
                 m_FpsNextPeriod = now + fpsMeasurePeriod;
             }
@@ -111,6 +125,8 @@ public class DeviceQualitySettings : Behaviour
                 m_FpsNextPeriod += fpsMeasurePeriod;
                 Show(0, string.Format(CultureInfo.InvariantCulture, display, m_CurrentFps));
             }
+            m_FpsPeriodStart = now;
+            m_PeriodCounted = true;
         }
         if (timer > SampleLength)
         {

@@ -78,6 +78,29 @@ public class DeviceQualitySettingsTests
         Assert.Equal(Convert.FromHexString("01030000000B"), file[^6..]);
     }
 
+    [Theory]
+    [InlineData(1.2f, 3, 2, "Last Status : Up")]      // the climb is taken back
+    [InlineData(0.6f, 3, 2, "Last Status : Up")]
+    [InlineData(1.2f, 2, 0, "Last Status : Down")]    // with no climb before, it steps down to the bottom
+    public void A_level_whose_every_frame_is_longer_than_a_period_is_measured_as_slow(float frameSeconds, int climbTo, int endLevel, string lastStatus)
+    {
+        using var rig = new QualityRig();
+        var dq = rig.Start(MemoryFor(2));
+        rig.SetFramesPerPeriod(climbTo > 2 ? 20 : 5);   // 40 climbs, 10 descends
+        rig.Idle(2f);
+        dq.DefineAndSetQualityLevel();
+        Assert.True(rig.RunUntil(() => dq.qualityValue != 2), "the first measurement never decided");
+        // Every frame now outlasts a period, so no period closes on time: each one is measured from the time
+        // that really passed, not left at the last level's rate.
+        rig.Host.FrameTime = frameSeconds;
+
+        Assert.True(rig.RunUntilDone(300f), "the calibration never finished");
+        Assert.Equal(endLevel, dq.qualityValue);
+        Assert.Equal(endLevel, rig.Engine.Quality.Level);
+        Assert.True(dq.avarageFps < 18f, $"measured {dq.avarageFps}");
+        Assert.Equal(lastStatus, rig.Info(4));
+    }
+
     [Fact]
     public void A_rise_above_34_after_a_descent_ends_without_stepping_up()
     {
