@@ -27,9 +27,14 @@ public class NewCharacterScript : Behaviour
     /// <summary>Three kinds, five levels each: past this every kind is unlocked.</summary>
     const int LastLevelWithProgress = 15;
 
-    // Runs when the level-complete screen first opens, after the victory has advanced the level index.
-    protected override void Start()
+    bool begun;
+
+    // Runs the moment the level-complete screen first opens, after the victory has advanced the level index: not
+    // at the next frame's start, or the screen's first drawn frame would show the scene's empty panel.
+    protected override void OnEnable()
     {
+        if (begun) return;
+        begun = true;
         levelNo = LevelManager.instance.levelno - 1;
         if (levelNo < LastLevelWithProgress)
         {
@@ -37,6 +42,9 @@ public class NewCharacterScript : Behaviour
             StartCoroutine(nameof(percentageIncrease));
             return;
         }
+        // The coins' element is placed from its anchors as it first shows, which happens after this; placing it
+        // now, by reading its anchored position, keeps the move below instead of letting the anchors undo it.
+        _ = coins.GetComponent<RectTransform>()?.anchoredPosition;
         coins.transform.localPosition = Vector3.Zero;
         newCharacterPanel.SetActive(false);
         blackImage.sprite = blackSprites[2];

@@ -32,6 +32,23 @@ public class UnlockProgressTests
         Assert.Equal(target, world.Object("Level Complete").GetComponent<NewCharacterScript>()!.percentage);
     }
 
+    [Theory]
+    [InlineData(7, true, "41%", 0.41f)]
+    [InlineData(0, true, "1%", 0.01f)]
+    [InlineData(15, false, "100%", 1f)]
+    [InlineData(40, false, "100%", 1f)]
+    public void TheScreensFirstDrawnFrameAlreadyShowsTheLevelsProgress(int wonIndex, bool panelShown, string text, float fill)
+    {
+        using var world = new GameWorld(("levelno", wonIndex), ("isTutorailUpgradeOver", 1));
+        world.WinLevel();
+        // The frame in which the screen opens is the first one drawn with it.
+        Assert.True(world.Host.TickUntil(() => world.Shown("Level Complete"), 600), "the level-complete screen never opened");
+
+        Assert.Equal(panelShown, world.Shown("New Unit Panel"));
+        Assert.Equal(text, world.Text("New Unit Percent"));
+        Assert.Equal(fill, world.Object("New Unit Picture").GetComponent<Image>()!.fillAmount, 3);
+    }
+
     [Fact]
     public void PastTheLastUnitThePanelHidesAndTheCoinsMoveToTheMiddle()
     {
