@@ -45,6 +45,22 @@ public class SecretPanelGameSceneTests
         Assert.False(world.Shown("Quality View"));
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.25f)]
+    [InlineData(3f)]
+    public void The_time_button_puts_the_clock_back_to_normal_speed(float scale)
+    {
+        using var world = new GameWorld();
+        OpenPanel(world);
+        Time.timeScale = scale;
+
+        world.Click("Secret Time Button");
+
+        Assert.Equal(1f, Time.timeScale);
+        Assert.True(world.Shown("Secret Panel"));
+    }
+
     [Fact]
     public void Two_model_swaps_show_the_second_look_then_the_first_again()
     {
