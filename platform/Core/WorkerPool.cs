@@ -106,7 +106,13 @@ public sealed class WorkerPool : IDisposable
         try
         {
             Work(job, body!, partCount);
-            if (Volatile.Read(ref finished) < partCount) done.Wait();
+            // The event may still carry the signal of the last job, given by its last part after that job's caller
+            // had already seen every part finished: it is taken as done only once the count says so.
+            while (Volatile.Read(ref finished) < partCount)
+            {
+                done.Wait();
+                if (Volatile.Read(ref finished) < partCount) done.Reset();
+            }
             if (failure is { } f) ExceptionDispatchInfo.Throw(f);
         }
         finally

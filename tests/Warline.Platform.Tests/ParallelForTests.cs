@@ -66,13 +66,19 @@ public class ParallelForTests
     {
         using var pool = new WorkerPool(workers);
         Assert.Equal(workers + 1, pool.Threads);
-        // Many short jobs back to back: a worker that wakes late for one must never take a part of the next.
-        for (int job = 0; job < 2_000; job++)
+        // Many short jobs back to back, of uneven parts: a worker that wakes late for one must never take a part of
+        // the next, and a job is over only when its last part is.
+        for (int job = 0; job < 20_000; job++)
         {
             int count = 1 + job % 37;
             var runs = new int[count];
-            pool.For(count, p => Interlocked.Increment(ref runs[p]));
-            Assert.All(runs, r => Assert.Equal(1, r));
+            pool.For(count, p =>
+            {
+                Thread.SpinWait((p * 7 + job) % 5 * 40);
+                Interlocked.Increment(ref runs[p]);
+            });
+            for (int p = 0; p < count; p++)
+                if (Volatile.Read(ref runs[p]) is int ran && ran != 1) Assert.Fail($"job {job}: part {p} had run {ran} times when the job returned");
         }
     }
 
