@@ -137,7 +137,19 @@ public sealed class BenchContext
         return Report(name, n, samples, allocated / Math.Max(n, 1), n, extra);
     }
 
-    BenchResult Report(string name, long n, List<double> samples, long allocPerOp, long ops, IReadOnlyDictionary<string, object>? extra)
+    /// <summary>The median of samples (sorts a copy).</summary>
+    public static double Median(IEnumerable<double> samples)
+    {
+        var s = samples.Order().ToList();
+        if (s.Count == 0) return double.NaN;
+        return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
+    }
+
+    /// <summary>Reports samples a suite timed itself (one operation each), with extra fields that may nest.</summary>
+    public BenchResult ReportSamples(string name, long n, List<double> samples, long allocPerOp, JsonObject extra) =>
+        Report(name, n, samples, allocPerOp, samples.Count, null, extra);
+
+    BenchResult Report(string name, long n, List<double> samples, long allocPerOp, long ops, IReadOnlyDictionary<string, object>? extra, JsonObject? nested = null)
     {
         samples.Sort();
         double median = samples.Count % 2 == 1
@@ -148,6 +160,7 @@ public sealed class BenchContext
             ["bench"] = name,
             ["n"] = n,
             ["median_us"] = Math.Round(median, 3),
+            ["p95_us"] = Math.Round(samples[Math.Min(samples.Count - 1, (int)Math.Ceiling(samples.Count * 0.95) - 1)], 3),
             ["alloc_bytes"] = allocPerOp,
             // The fastest sample shows how much a busy machine lifted the median.
             ["min_us"] = Math.Round(samples[0], 3),
@@ -155,6 +168,12 @@ public sealed class BenchContext
         };
         if (extra is not null)
             foreach (var (k, v) in extra) line[k] = JsonValue.Create(v);
+        if (nested is not null)
+            foreach (var (k, v) in nested.ToList())
+            {
+                nested.Remove(k);
+                line[k] = v;
+            }
         output.WriteLine(line.ToJsonString());
         output.Flush();
         return new BenchResult(name, n, median, allocPerOp, samples.Count, ops);

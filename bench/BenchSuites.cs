@@ -10,6 +10,7 @@ public static class BenchSuites
         new AnimationSuite(),
         new PhysicsSuite(),
         new RenderSuite(),
+        new GameFrameSuite(),
         new UiSuite(),
         new ServicesSuite(),
         new BattleSuite(),

@@ -47,6 +47,8 @@ public sealed class RenderSuite : IBenchSuite
             textures.Dispose();
             Raylib.CloseWindow();
         }
+        // The real game's frames, in a window of their own.
+        new GameFrameSuite().Run(bench);
     }
 
     /// <summary>

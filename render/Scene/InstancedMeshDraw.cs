@@ -7,7 +7,7 @@ namespace Warline.Render.Scene;
 /// Instanced draws of our own: the batch's matrices go straight from its array into a vertex buffer, no copy or
 /// conversion on the way. The buffer is made just before its draw and freed after it: on the software rasteriser a
 /// buffer kept from frame to frame and rewritten in place (whole or in ranges, before the pass or just before the
-/// draw) measured a third slower to draw from, however it was filled.
+/// draw) was slower to draw from in the render bench, however it was filled.
 /// </summary>
 internal static unsafe class InstancedMeshDraw
 {

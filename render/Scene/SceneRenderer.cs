@@ -155,14 +155,14 @@ internal sealed class SceneRenderer : IDisposable
         var programs = Instanced ? litInstanced : litSingle;
         var shadowFrame = mapped ? shadows.Frame : null;
         programs.BeginFrame(lighting, shadowFrame);
-        DrawBatches(programs, shadowFrame, opaque);
+        DrawBatches(programs, shadowFrame, opaque, tw * (float)th);
         Timer.Mark("opaque");
         if (blobbed) blobs.Draw(textures.Get("blob"), 0.6f * (sun?.shadowStrength ?? 0.8f));
         Timer.Mark("blobs");
         if (seeThrough.InstanceCount > 0)
         {
             Rlgl.DisableDepthMask();
-            DrawBatches(programs, shadowFrame, seeThrough);
+            DrawBatches(programs, shadowFrame, seeThrough, tw * (float)th);
             Rlgl.EnableDepthMask();
         }
         Stats.Particles = particles.Draw(engine, camRightGl, camUpGl, textures.Get("particle"), textures.Get, q.ParticleBudget);
@@ -299,19 +299,21 @@ internal sealed class SceneRenderer : IDisposable
         return f;
     }
 
-    void DrawBatches(LitProgramSet programs, ShadowFrame? shadowFrame, BatchSet set)
+    void DrawBatches(LitProgramSet programs, ShadowFrame? shadowFrame, BatchSet set, float screenPixels)
     {
         Material? current = null;
         LitProgram? program = null;
         var features = LitFeatures.None;
         int aniso = 0;
-        // Where shading is the larger job, each instanced draw is handed to the rasteriser as soon as it is issued:
-        // a software rasteriser's threads then shade it (the ground first, which covers most of the picture) while
-        // this thread is still transforming the next; left queued, all of the shading waits for the end of the
-        // frame. Where the frame is many tiny triangles, issuing is the larger job, and shading threads running
-        // beside it only slow it down: the work stays queued. (The per-part path hands work over by itself as its
-        // thousands of calls fill the queue, and measured a third slower with a hand-over after each batch.)
+        // Where shading is the larger job, the rasteriser gets the work as soon as half a picture's worth of pixels is
+        // queued: a software rasteriser's threads then shade it (the ground first, which covers most of the picture)
+        // while this thread is still transforming the rest; left queued, all of the shading waits for the end of the
+        // frame. Each hand-over has a fixed price (the rasteriser bins and shades a whole scene of its own), so it is
+        // never paid per batch: in the game's menus (many small batches of a few units each) that alone made the
+        // frame several times slower (game-frame, menu of level 21). Where the frame is many tiny triangles,
+        // issuing is the larger job, and shading threads running beside it only slow it down: the work stays queued.
         bool handOver = Instanced && FillHeavy(set);
+        float queuedPixels = 0;
         foreach (var b in set.Batches)
         {
             if (b.Count == 0) continue;
@@ -351,18 +353,23 @@ internal sealed class SceneRenderer : IDisposable
             Stats.Vertices += (long)mesh.VertexCount * b.Count;
             Stats.Triangles += (long)mesh.TriangleCount * b.Count;
             if (twoSided) Rlgl.EnableBackfaceCulling();
-            if (handOver)
+            queuedPixels += b.Pixels;
+            if (handOver && queuedPixels >= HandOverShare * screenPixels)
             {
+                queuedPixels = 0;
                 Rlgl.DrawRenderBatchActive();
                 GlQueue.Flush();
             }
         }
     }
 
+    /// <summary>Share of the picture's pixels queued before the lit pass hands its work to the rasteriser.</summary>
+    const float HandOverShare = 0.5f;
+
     /// <summary>
-    /// Pixels per triangle from which a frame's shading outweighs its issuing on a software rasteriser: measured
-    /// with armies of 2,000 units (about 8 per triangle, a sixth to a third faster handed over) and 10,000 (about 2,
-    /// mostly a tenth to a fifth faster kept queued).
+    /// Pixels per triangle from which a frame's shading outweighs its issuing on a software rasteriser. The render
+    /// bench's armies sit on both sides of it: 2,000 units (about 8 pixels a triangle) draw faster handed over,
+    /// 10,000 (about 2) faster kept queued.
     /// </summary>
     const float MinPixelsPerTriangleToHandOver = 4f;
 

@@ -110,9 +110,8 @@ internal sealed class ShadowMapper : IDisposable
                 if (useInstancing)
                 {
                     InstancedMeshDraw.Draw(meshes[b.Slot], b);
-                    // Handed over at once, as in the lit pass: the rasteriser fills the map while the next batch
-                    // is transformed.
-                    GlQueue.Flush();
+                    // Never handed over per batch: each hand-over makes the rasteriser bin and fill a scene of
+                    // its own, which cost the map several times its drawing (game-frame, battle at quality 4).
                     stats.ShadowDrawCalls++;
                     continue;
                 }
