@@ -45,6 +45,12 @@ public sealed class GameObject : EngineObject
 
     public bool SurvivesSceneLoad { get; set; }
 
+    /// <summary>
+    /// True for the root of a copy of a template or of another object: one model (a unit, a tree, a tent), which the
+    /// drawing treats as one (a single blob shadow), where the object it is grouped under may hold many.
+    /// </summary>
+    public bool IsSpawnRoot { get; internal set; }
+
     public int layer { get; set; }
 
     public string tag

@@ -14,6 +14,7 @@ public static class ObjectCloner
     {
         var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
         var copy = CopyStructure(source, null, map);
+        copy.IsSpawnRoot = true;
         foreach (var (src, dst) in map)
             if (src is Component sc && dst is Component dc && sc is not Transform) CopyFields(sc, dc, map);
         return copy;
@@ -24,6 +25,8 @@ public static class ObjectCloner
         var dst = new GameObject(src.name, detached: true);
         dst.tag = src.tag;
         dst.layer = src.layer;
+        // Models nested in the source (the units of a level) stay models of their own in the copy.
+        dst.IsSpawnRoot = src.IsSpawnRoot;
         dst.SetActiveSilently(src.activeSelf);
         map[src] = dst;
         map[src.transform] = dst.transform;

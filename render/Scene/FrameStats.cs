@@ -7,6 +7,8 @@ internal sealed class FrameStats
     public int Instances;
     public int ShadowDrawCalls;
     public int Particles;
+    /// <summary>Blob shadows drawn (one per model in reach, where blobs are the shadows).</summary>
+    public int Blobs;
     /// <summary>Vertices and triangles the lit passes sent to the device (shadow passes not counted).</summary>
     public long Vertices, Triangles;
     public int TargetWidth, TargetHeight;
@@ -15,7 +17,7 @@ internal sealed class FrameStats
 
     public void Reset()
     {
-        DrawCalls = Instances = ShadowDrawCalls = Particles = 0;
+        DrawCalls = Instances = ShadowDrawCalls = Particles = Blobs = 0;
         Vertices = Triangles = 0;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Warline.Platform.Core;
+using Warline.Platform.Physics;
 using Warline.Platform.Rendering;
 using Warline.Render.Meshes;
 using Transform = Warline.Platform.Core.Transform;
@@ -30,7 +31,7 @@ internal sealed class RendererScan
     public byte[] Flags = Array.Empty<byte>();
     /// <summary>Bit c set: the renderer's bounding sphere reaches shadow cascade c.</summary>
     public byte[] Cascades = Array.Empty<byte>();
-    /// <summary>The model a blob-shadow part belongs to, and the half extents of a blob ground.</summary>
+    /// <summary>The model a blob-shadow part belongs to (see <see cref="BlobOwner"/>), and the half extents of a blob ground.</summary>
     public Transform?[] Roots = Array.Empty<Transform?>();
     public Material?[] Materials = Array.Empty<Material?>();
     public PrimitiveMesh[] Meshes = Array.Empty<PrimitiveMesh>();
@@ -69,6 +70,18 @@ internal sealed class RendererScan
         float z = ez * new Vector3(model.M13, model.M23, model.M33).Length();
         float hi = MathF.Max(x, MathF.Max(y, z)), lo = MathF.Min(x, MathF.Min(y, z));
         return hi * (x + y + z - hi - lo);
+    }
+
+    /// <summary>
+    /// The model whose one blob a part widens: the nearest object above it (or itself) that a template or another
+    /// object was spawned as, or that carries a body; a part of neither stands alone. Never the scene root as
+    /// such: a root that groups many models (a level's enemies, a forest) would spread one dark blob over all.
+    /// </summary>
+    public static Transform BlobOwner(Transform part)
+    {
+        for (var t = part; t is not null; t = t.parent)
+            if (t.gameObject.IsSpawnRoot || t.gameObject.GetComponent<Rigidbody>() is not null) return t;
+        return part;
     }
 
     public void Run(IReadOnlyList<MeshRenderer> renderers, IReadOnlyList<float> radii, ShadowMapper shadows, in FrameInputs frame)
@@ -177,7 +190,7 @@ internal sealed class RendererScan
                     else if (Vector3.DistanceSquared(centre, frame.CameraPosition) < frame.BlobReachSquared)
                     {
                         flags |= BlobPart;
-                        Roots[i] = r.transform.root;
+                        Roots[i] = BlobOwner(r.transform);
                     }
                 }
             }

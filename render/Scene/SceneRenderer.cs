@@ -157,7 +157,11 @@ internal sealed class SceneRenderer : IDisposable
         programs.BeginFrame(lighting, shadowFrame);
         DrawBatches(programs, shadowFrame, opaque, tw * (float)th);
         Timer.Mark("opaque");
-        if (blobbed) blobs.Draw(textures.Get("blob"), 0.6f * (sun?.shadowStrength ?? 0.8f));
+        if (blobbed)
+        {
+            blobs.Draw(textures.Get("blob"), 0.6f * (sun?.shadowStrength ?? 0.8f));
+            Stats.Blobs = blobs.Count;
+        }
         Timer.Mark("blobs");
         if (seeThrough.InstanceCount > 0)
         {

@@ -56,6 +56,28 @@ public class SpawnTests
     }
 
     [Fact]
+    public void Spawned_models_are_marked_at_their_root_and_nested_ones_stay_models_of_their_own()
+    {
+        const string Army = """
+            { "name": "Army", "children": [
+              { "template": "templates/Unit", "name": "First" },
+              { "template": "templates/Unit", "name": "Second" },
+              { "name": "Banner", "children": [ { "name": "Cloth" } ] } ] }
+            """;
+        using var world = new TestWorld(("templates/Unit.json", Unit), ("templates/Arrow.json", Arrow), ("templates/Army.json", Army));
+        var army = EngineObject.Instantiate(Resources.Load("templates/Army")!, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+
+        Assert.True(army.IsSpawnRoot);
+        Assert.True(army.transform.Find("First")!.gameObject.IsSpawnRoot);
+        Assert.True(army.transform.Find("Second")!.gameObject.IsSpawnRoot);
+        // Parts of a model, and objects written out in the file itself, are not models of their own.
+        Assert.False(army.transform.Find("First/Body")!.gameObject.IsSpawnRoot);
+        Assert.False(army.transform.Find("Banner")!.gameObject.IsSpawnRoot);
+        Assert.False(army.transform.Find("Banner/Cloth")!.gameObject.IsSpawnRoot);
+        Assert.False(new GameObject("Made in code").IsSpawnRoot);
+    }
+
+    [Fact]
     public void A_copy_of_a_live_object_remaps_inside_references_and_keeps_scene_references()
     {
         using var world = new TestWorld();
