@@ -32,9 +32,6 @@ public sealed class BlobShadowWindowTests : IDisposable
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
 
-    static bool NoDisplay =>
-        string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-
     HeadlessHost PlayViewOfCrowdedLevel()
     {
         GameStatic.isUndead = false;
@@ -56,15 +53,9 @@ public sealed class BlobShadowWindowTests : IDisposable
         return host;
     }
 
-    [Fact]
+    [WindowFact]
     public void NoDarkPatchOnACrowdedLevelIsLargerThanOneUnitsBlob()
     {
-        if (NoDisplay)
-        {
-            Assert.True(Environment.GetEnvironmentVariable("WARLINE_REQUIRE_DISPLAY") is null, "WARLINE_REQUIRE_DISPLAY is set but there is no display");
-            output.WriteLine("Skipped: no display.");
-            return;
-        }
         using var host = PlayViewOfCrowdedLevel();
         var engine = host.Engine;
         var enemies = GameObject.FindGameObjectsWithTag("Enemy");
