@@ -14,5 +14,6 @@ public static class BenchSuites
         new UiSuite(),
         new ServicesSuite(),
         new BattleSuite(),
+        new TweenSuite(),
     };
 }

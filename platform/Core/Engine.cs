@@ -6,7 +6,7 @@ namespace Warline.Platform.Core;
 /// <summary>
 /// Owns the scene's objects, the lifecycle dispatch and the frame. One <see cref="Step"/> runs, in order:
 /// input snapshot and UI pointer routing; fixed steps from an accumulator of scaled time (behaviours' FixedUpdate,
-/// then the physics step with its trigger contacts); Update; animators and particles; resumed routines and delayed
+/// then the physics step with its trigger contacts); Update; tweens, animators and particles; resumed routines and delayed
 /// calls; LateUpdate; the GUI pass; end-of-frame destruction; a pending scene load.
 /// </summary>
 public sealed class Engine
@@ -45,6 +45,7 @@ public sealed class Engine
         Ui = new UI.UiSystem(this);
         Scenes = new Scenes.SceneManagerState(this);
         Quality = new Rendering.QualitySettings();
+        Tweens = new Tweening.TweenWorld();
         MakeCurrent();
     }
 
@@ -86,6 +87,7 @@ public sealed class Engine
     public UI.UiSystem Ui { get; }
     public Scenes.SceneManagerState Scenes { get; }
     public Rendering.QualitySettings Quality { get; }
+    public Tweening.TweenWorld Tweens { get; }
     /// <summary>The cameras, lights and mesh renderers the window draws.</summary>
     public Rendering.RenderWorld RenderWorld { get; } = new();
 
@@ -213,6 +215,7 @@ public sealed class Engine
         {
             try { finished(); } catch (Exception ex) { Log.Exception(ex, "After the frame's updates"); }
         }
+        Tweens.Step(scaled, frameTime);
         Animation.Step(scaled);
         Particles.Step(scaled);
         Routines.Resume();

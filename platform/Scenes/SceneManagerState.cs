@@ -63,5 +63,6 @@ public sealed class SceneManagerState
             if (!o.IsDestroyed && o.transform.parent is null && (includeSurvivors || !o.SurvivesSceneLoad)) roots.Add(o);
         foreach (var r in roots) engine.DestroyNow(r);
         engine.ForgetDestroyed();
+        engine.Tweens.OnSceneUnloaded();
     }
 }
