@@ -29,6 +29,7 @@ public sealed class CommandLine
     public int? Width { get; private set; }
     public int? Height { get; private set; }
     public bool Help { get; private set; }
+    public string? AudioOut { get; private set; }
 
     public const string Usage = """
         Usage: dotnet run --project app -- [options]
@@ -50,6 +51,7 @@ public sealed class CommandLine
           --dump                after the run, print one JSON object of the game's state
           --script STEPS        a file, or steps separated by ';': wait S, click NAME, down X Y, move X Y, up,
                                 drag X1 Y1 X2 Y2 S, key NAME, screenshot FILE, dump, quit
+          --audio-out FILE.wav  mix the game's sound into a wav file (window or headless, with or without a sound device)
           --help                this text
         """;
 
@@ -126,6 +128,10 @@ public sealed class CommandLine
                     }
                 case "--dump": c.Dump = true; break;
                 case "--script": c.Script = Next(); break;
+                case "--audio-out":
+                    c.AudioOut = Next();
+                    if (!c.AudioOut.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)) throw new UsageException($"--audio-out writes a .wav file, got '{c.AudioOut}'.");
+                    break;
                 case "--help" or "-h": c.Help = true; break;
                 default: throw new UsageException($"Unknown option '{args[i]}'.");
             }

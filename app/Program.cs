@@ -31,7 +31,7 @@ public static class Program
         {
             return Run(cl);
         }
-        catch (Exception ex) when (ex is ScriptException or SceneFormatException or DirectoryNotFoundException or FileNotFoundException or UnauthorizedAccessException or DataDirectoryException)
+        catch (Exception ex) when (ex is ScriptException or SceneFormatException or IOException or UnauthorizedAccessException or DataDirectoryException)
         {
             Console.Error.WriteLine($"error: {ex.Message}");
             return 1;
@@ -45,6 +45,7 @@ public static class Program
             ContentRoot = ContentLocator.Find(cl.ContentDir),
             DataDirectory = Path.GetFullPath(cl.DataDir ?? EngineOptions.DefaultDataDirectory()),
             Seed = cl.Seed,
+            AudioOutFile = cl.AudioOut is null ? null : Path.GetFullPath(cl.AudioOut),
         };
         DataDirectory.EnsureUsable(options.DataDirectory);
         ComponentTypes.Register(typeof(Warline.Game.UI.RotateSample).Assembly);

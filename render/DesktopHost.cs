@@ -47,7 +47,6 @@ public sealed class DesktopHost : IFrameHost
         finally
         {
             // A failed scene load must not leave the window open: the next run in this process needs its own.
-            Sfx.Output = null;
             if (Raylib.IsWindowReady()) Raylib.CloseWindow();
         }
     }
@@ -72,7 +71,7 @@ public sealed class DesktopHost : IFrameHost
         Raylib.SetExitKey(KeyboardKey.Null);
 
         var audio = new AudioOutput();
-        Sfx.Output = audio;
+        if (audio.Ready) engine.Audio.AddSink(audio);
         TextDrawer.Initialise(engine.Content.RootPath);
         var portraits = new PortraitPainter(engine);
         textures = new TextureLibrary(portraits.Render);
@@ -95,7 +94,6 @@ public sealed class DesktopHost : IFrameHost
         // A size given on the command line is for this run only, and a second copy on the same folder saves nothing.
         if (settings.Width is null && engine.DataLock is not null && (lastW != width || lastH != height || remembered is null)) WindowSettingsFile.Save(dataDir, lastW, lastH);
         engine.Shutdown();
-        Sfx.Output = null;
         UiRenderer.TextureFor = null;
         UiRenderer.FontFor = null;
         TextDrawer.Shutdown();

@@ -4,6 +4,7 @@ using Warline.Game.Flow;
 using Warline.Game.Services;
 using Warline.Game.UI;
 using Warline.Platform.Core;
+using Warline.Platform.Tweening;
 using Warline.Platform.UI;
 
 namespace Warline.Game.Economy;
@@ -33,6 +34,14 @@ public class CollectAnim : Behaviour
     public bool isAnimFinished;
     public float counter = 1f;
 
+    /// <summary>The button that shows the rewarded advertisement; greyed once its reward is paid.</summary>
+    public Button? doubleCoinsButton;
+
+    /// <summary>How long each coin takes to spread out, and to fly to the counter, and how far apart they set off.</summary>
+    public float scatterSeconds = 0.5f;
+    public float flySeconds = 0.7f;
+    public float flyStagger = 0.04f;
+
     protected override void Awake() => collectAnim = this;
 
     public void ContinueCoins()
@@ -51,12 +60,30 @@ public class CollectAnim : Behaviour
     public void EnableAnim()
     {
         itemsGenerated = 0;
+        GreyOutDoubleCoins();
         if (!isparticle) return;
         noOfItemsToGenerate = GameStatic.earnedGold;
         textOnCoin.text = NumberText.Plain(noOfItemsToGenerate);
         // Coins of an earlier burst stay where they landed.
         prefabsReference = new List<GameObject>();
         StartCoroutine(GenerateCoins());
+    }
+
+    /// <summary>
+    /// A second reward pays nothing, so once one is earned the button says so: it stops taking presses and its
+    /// picture and labels go grey.
+    /// </summary>
+    void GreyOutDoubleCoins()
+    {
+        if (doubleCoinsButton is null) return;
+        doubleCoinsButton.interactable = false;
+        var tweens = Engine.Current.Tweens;
+        foreach (var g in doubleCoinsButton.GetComponentsInChildren<Graphic>())
+        {
+            var c = g.color;
+            float grey = 0.3f * c.r + 0.59f * c.g + 0.11f * c.b;
+            tweens.Color(g, new Color(grey * 0.7f, grey * 0.7f, grey * 0.7f, c.a), 0.3f).SetUnscaled();
+        }
     }
 
     /// <summary>One coin per run; each run starts the next until the burst is complete.</summary>
@@ -67,9 +94,10 @@ public class CollectAnim : Behaviour
         coin.SetActive(false);
         coin.transform.localPosition = new Vector3(p.X, p.Y, 0f);
         prefabsReference.Add(coin);
+        int index = itemsGenerated;
         itemsGenerated += 1;
         yield return new WaitForSeconds(1e-11f);
-        StartCoroutine(MoveRoutine3DCanvas(coin.transform, isparticle ? 0.3f : 0.1f, 0.3f));
+        StartCoroutine(MoveRoutine3DCanvas(coin.transform, isparticle ? 0.3f : 0.1f, scatterSeconds, index));
         if (itemsGenerated < coinCount) StartCoroutine(GenerateCoins());
         yield return new WaitForSeconds(2f);
         if (!isAnimFinished)
@@ -79,42 +107,28 @@ public class CollectAnim : Behaviour
         }
     }
 
-    /// <summary>Shows the coin and scatters it around this object, linearly.</summary>
-    public IEnumerator MoveRoutine3DCanvas(Transform obj, float waitTime, float duration)
+    /// <summary>Shows the coin and scatters it around this object, slowing as it spreads.</summary>
+    public IEnumerator MoveRoutine3DCanvas(Transform obj, float waitTime, float duration, int index = 0)
     {
         yield return new WaitForSeconds(waitTime);
         obj.gameObject.SetActive(true);
-        float elapsed = 0f;
         var centre = transform.position;
         var target = new Vector2(centre.X, centre.Y) + moveRadius * Rng.insideUnitCircle;
-        var start = new Vector2(obj.localPosition.X, obj.localPosition.Y);
-        while (elapsed < duration)
-        {
-            float t = Mathf.Clamp01(elapsed / duration);
-            var at = start + (target - start) * t;
-            obj.localPosition = new Vector3(at.X, at.Y, 0f);
-            elapsed += Time.deltaTime;
-            yield return null;
-        }
-        obj.localPosition = new Vector3(target.X, target.Y, 0f);
-        StartCoroutine(MoveToTarget3D(obj, isparticle ? 0.4f : 0.2f, 0.4f));
+        var tweens = Engine.Current.Tweens;
+        tweens.Scale(obj, Vector3.One, duration).From(new Vector3(0.3f)).SetEase(Ease.OutBack);
+        tweens.MoveLocal(obj, new Vector3(target.X, target.Y, 0f), duration).SetEase(Ease.OutCubic)
+            .OnComplete(() => StartCoroutine(MoveToTarget3D(obj, (isparticle ? 0.4f : 0.2f) + index * flyStagger, flySeconds)));
     }
 
-    /// <summary>Flies the coin to the counter, linearly; it stays there.</summary>
+    /// <summary>Flies the coin to the counter, gathering speed; it goes out there.</summary>
     public IEnumerator MoveToTarget3D(Transform obj, float waitTime, float duration)
     {
         yield return new WaitForSeconds(waitTime);
-        float elapsed = 0f;
-        var end = endTarget.position;
-        var start = obj.position;
-        while (elapsed < duration)
-        {
-            float t = Mathf.Clamp01(elapsed / duration);
-            obj.position = start + (end - start) * t;
-            elapsed += Time.deltaTime;
-            yield return null;
-        }
-        obj.position = end;
+        if (!obj.IsAlive()) yield break;
+        var tweens = Engine.Current.Tweens;
+        tweens.Move(obj, endTarget.position, duration).SetEase(Ease.InCubic)
+            .OnComplete(() => obj.gameObject.SetActive(false));
+        tweens.Scale(obj, new Vector3(0.6f), duration).SetEase(Ease.InQuad);
     }
 
     protected override void OnDisable()

@@ -1,3 +1,4 @@
+using Warline.Game.Feel;
 using Warline.Game.Flow;
 using Warline.Game.UI;
 using Warline.Platform.Audio;
@@ -172,6 +173,7 @@ public class ScoreManager : Behaviour
         PlayerPrefs.SetInt("totalElixir", totalElixir);
         UpdateCoin(-currentElixirPrice);
         SetElixirPrice();
+        TweenPreset.PlayManual(elixirButton.gameObject);
         // The level on screen gets the larger budget at once.
         GameController.instance.totalElixir = totalElixir;
         GameController.instance.totalElixirSave = totalElixir;
@@ -188,6 +190,7 @@ public class ScoreManager : Behaviour
         PlayerPrefs.SetInt("totalEarnedGold", totalEarnedGold);
         UpdateCoin(-currentEarnedGoldPrice);
         SetEarnedGoldPrice();
+        TweenPreset.PlayManual(goldButton.gameObject);
         return true;
     }
 
@@ -200,6 +203,7 @@ public class ScoreManager : Behaviour
         PlayerPrefs.SetInt("totalPowerUp", PlayerPrefs.GetInt("totalPowerUp", 0) + 1);
         UpdateCoin(-currentPowerUpPrice);
         SetPowerUpPrice();
+        TweenPreset.PlayManual(powerButton.gameObject);
         return true;
     }
 

@@ -1,6 +1,7 @@
 using Warline.Game.Cameras;
 using Warline.Game.Draw;
 using Warline.Game.Economy;
+using Warline.Game.Feel;
 using Warline.Game.Flow;
 using Warline.Game.Services;
 using Warline.Game.Units;
@@ -101,7 +102,12 @@ public class UiManager : Behaviour
 
     public void SetEnemyCounterFillerTarget(float target) => enemyCounter = target;
 
-    public void UpdateCoin(int coin) => coinText.text = NumberText.Grouped(coin);
+    /// <summary>A label with a counter counts to the new balance; a plain one shows it at once.</summary>
+    public void UpdateCoin(int coin)
+    {
+        if (coinText.GetComponent<CoinCounter>() is { } counter) counter.CountTo(coin);
+        else coinText.text = NumberText.Grouped(coin);
+    }
 
     public void LevelComplete() => Invoke(nameof(LC), 1f);
 

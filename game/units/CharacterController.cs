@@ -118,7 +118,12 @@ public class CharacterController : Behaviour
         if (armyType == ArmyType.Enemy)
         {
             int bonus = KillBonus(gameObject.name);
-            if (bonus > 0) GameStatic.earnedGold += PlayerPrefs.GetInt("totalEarnedGold", 0) + bonus;
+            if (bonus > 0)
+            {
+                int pay = PlayerPrefs.GetInt("totalEarnedGold", 0) + bonus;
+                GameStatic.earnedGold += pay;
+                Feel.KillBonusPopups.Show(transform.position, pay);
+            }
         }
         if (dieParticle is not null)
         {

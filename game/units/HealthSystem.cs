@@ -76,7 +76,11 @@ public class HealthSystem : Behaviour
         {
             h -= damage;
             health = h;
-            if (damage > 0f) Sfx.Play("hit");
+            if (damage > 0f)
+            {
+                Sfx.Play("hit");
+                Feel.HitSparks.At(transform.position);
+            }
         }
         // A health that is not a number never counts as dead.
         if (h <= 0f)

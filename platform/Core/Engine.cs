@@ -46,6 +46,8 @@ public sealed class Engine
         Scenes = new Scenes.SceneManagerState(this);
         Quality = new Rendering.QualitySettings();
         Tweens = new Tweening.TweenWorld();
+        Audio = new Audio.AudioMixer(this);
+        if (options.AudioOutFile is { } wav) Audio.AddSink(new Audio.WavFileSink(wav));
         MakeCurrent();
     }
 
@@ -64,6 +66,7 @@ public sealed class Engine
     {
         ShuttingDown?.Invoke();
         Scenes.UnloadAll(includeSurvivors: true);
+        Audio.Close();
         Prefs.Flush();
         DataLock?.Dispose();
         if (current == this) current = null;
@@ -88,6 +91,8 @@ public sealed class Engine
     public Scenes.SceneManagerState Scenes { get; }
     public Rendering.QualitySettings Quality { get; }
     public Tweening.TweenWorld Tweens { get; }
+    /// <summary>Effects and music, mixed on the unscaled clock for the sound device and <c>--audio-out</c>.</summary>
+    public Audio.AudioMixer Audio { get; }
     /// <summary>The cameras, lights and mesh renderers the window draws.</summary>
     public Rendering.RenderWorld RenderWorld { get; } = new();
 
@@ -229,6 +234,7 @@ public sealed class Engine
         Scenes.ProcessPendingLoad();
         CompactChannels();
         if (objectsDestroyed > 1024 && objectsDestroyed > objects.Count / 4) RemoveDestroyedObjects();
+        Audio.Advance(frameTime);
     }
 
     void Dispatch(LifecyclePhase phase) => phase.Dispatch(channels[phase.Index]);

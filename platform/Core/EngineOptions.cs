@@ -17,6 +17,9 @@ public sealed class EngineOptions
 
     public bool LogToConsole { get; init; } = true;
 
+    /// <summary>A wav file the game's sound is mixed into as it plays (<c>--audio-out</c>), or null.</summary>
+    public string? AudioOutFile { get; init; }
+
     /// <summary>The per-user application-data folder plus "Warline".</summary>
     public static string DefaultDataDirectory() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "Warline");

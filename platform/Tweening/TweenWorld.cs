@@ -96,6 +96,15 @@ public sealed class TweenWorld
         return n;
     }
 
+    static void CompleteSame(List<Tween> list, TweenProperty property, Transform target)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var t = list[i];
+            if (t.IsActive && t.transform == target && t.property == property) t.Complete();
+        }
+    }
+
     public void KillAll()
     {
         foreach (var t in running) t.Kill();
@@ -186,6 +195,10 @@ public sealed class TweenWorld
     {
         if (vibrato < 1) throw new ArgumentOutOfRangeException(nameof(vibrato), vibrato, "Vibrato is 1 or more.");
         if (!(elasticity >= 0f && elasticity <= 1f)) throw new ArgumentOutOfRangeException(nameof(elasticity), elasticity, "Elasticity is from 0 to 1.");
+        // A punch swings about where the value rests; one still swinging would hand the new one a displaced rest
+        // to come back to, so it ends first.
+        CompleteSame(running, property, target);
+        CompleteSame(joining, property, target);
         var t = Make(property, target, default, duration);
         t.strength = strength;
         t.vibrato = vibrato;

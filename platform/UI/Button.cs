@@ -11,6 +11,9 @@ public sealed class Button : Selectable, ICheckedData, IPointerClickHandler
 {
     public List<UiBinding> onClick = new();
 
+    /// <summary>Raised on every accepted press, pointer or keyboard, before the bindings run (feedback hooks in here).</summary>
+    public event Action? Pressed;
+
     IEnumerable<(string field, string problem)> ICheckedData.CheckData() => UiEvents.Problems(onClick, "onClick", null);
 
     protected override void Awake() => UiEvents.Check(onClick, this, "onClick", null);
@@ -24,6 +27,7 @@ public sealed class Button : Selectable, ICheckedData, IPointerClickHandler
     {
         if (!IsInteractable()) return;
         Audio.Sfx.Play("click");
+        Pressed?.Invoke();
         onClick.Invoke(null, $"Button on '{name}', onClick");
     }
 }

@@ -5,13 +5,22 @@ using Warline.Platform.Diagnostics;
 namespace Warline.Render.Audio;
 
 /// <summary>
-/// The sound device and the synthesised effects on it. Where there is no device (Xvfb, CI) it says so once and
-/// every effect plays as silence.
+/// The sound device, fed with the engine's mix through one audio stream. Where there is no device (Xvfb, CI) it
+/// says so once and the game runs silently; the mix still reaches any other sink (<c>--audio-out</c>).
 /// </summary>
-internal sealed unsafe class AudioOutput : ISoundOutput, IDisposable
+internal sealed unsafe class AudioOutput : IAudioSink, IDisposable
 {
-    readonly Dictionary<string, Sound> sounds = new(StringComparer.Ordinal);
+    // Samples per device buffer: about 46 ms at the mixer's rate; the device holds two.
+    const int BufferFrames = 1024;
+
+    // At most this much sound waits for the device; beyond it the oldest goes, so a stall never builds a lag.
+    const int QueueFrames = AudioMixer.SampleRate / 4;
+
     readonly bool ready;
+    readonly float[] queue = new float[QueueFrames];
+    readonly float[] block = new float[BufferFrames];
+    int queueStart, queueCount;
+    AudioStream stream;
 
     public AudioOutput()
     {
@@ -28,33 +37,39 @@ internal sealed unsafe class AudioOutput : ISoundOutput, IDisposable
             Log.Info("No audio device; the game runs silently.");
             return;
         }
-        foreach (var name in Sfx.Names) sounds[name] = Load(SoundSynth.Make(name));
+        Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
+        stream = Raylib.LoadAudioStream(AudioMixer.SampleRate, 32, 1);
+        Raylib.PlayAudioStream(stream);
     }
 
     public bool Ready => ready;
 
-    static Sound Load(float[] samples)
+    public void Write(ReadOnlySpan<float> samples)
     {
-        var data = (short*)Raylib.MemAlloc((uint)(samples.Length * sizeof(short)));
-        for (int i = 0; i < samples.Length; i++) data[i] = (short)(Math.Clamp(samples[i], -1f, 1f) * short.MaxValue);
-        var wave = new Wave { SampleCount = (uint)samples.Length, SampleRate = SoundSynth.SampleRate, SampleSize = 16, Channels = 1, Data = data };
-        var sound = Raylib.LoadSoundFromWave(wave);   // copies the samples into the device's format
-        Raylib.UnloadWave(wave);
-        return sound;
+        if (!ready) return;
+        foreach (var s in samples)
+        {
+            if (queueCount == QueueFrames) { queueStart = (queueStart + 1) % QueueFrames; queueCount--; }
+            queue[(queueStart + queueCount) % QueueFrames] = s;
+            queueCount++;
+        }
+        while (Raylib.IsAudioStreamProcessed(stream))
+        {
+            int n = Math.Min(BufferFrames, queueCount);
+            for (int i = 0; i < n; i++) block[i] = queue[(queueStart + i) % QueueFrames];
+            Array.Clear(block, n, BufferFrames - n);   // a short frame: a moment of silence, not a stale buffer
+            queueStart = (queueStart + n) % QueueFrames;
+            queueCount -= n;
+            fixed (float* p = block) Raylib.UpdateAudioStream(stream, p, BufferFrames);
+        }
     }
 
-    public void Play(string name, float volume)
-    {
-        if (!ready || !sounds.TryGetValue(name, out var s)) return;
-        Raylib.SetSoundVolume(s, volume);
-        Raylib.PlaySound(s);
-    }
+    public void Close() { }
 
     public void Dispose()
     {
         if (!ready) return;
-        foreach (var s in sounds.Values) Raylib.UnloadSound(s);
-        sounds.Clear();
+        Raylib.UnloadAudioStream(stream);
         Raylib.CloseAudioDevice();
     }
 }

@@ -67,22 +67,28 @@ public class AdsGameSceneTests
     }
 
     [Fact]
-    public void A_watched_reward_pays_the_earnings_again_and_a_second_reward_pays_nothing()
+    public void A_watched_reward_pays_the_earnings_again_and_the_button_then_offers_no_second_one()
     {
         using var world = Game(ServicesGameWorld.Config(rewardedSeconds: 1f));
         int before = Coins(world);
         WinLevel(world, 37);
         Assert.Equal(before + 37, Coins(world));
 
-        for (int round = 0; round < 2; round++)
-        {
-            world.TickUntil(() => AdmobAds.admob!.rewardedAd1!.IsLoaded());
-            Assert.True(world.Host.Click("Double Coins Button"));
-            world.TickUntil(() => world.Ads.Overlay is { Watched: true });
-            Assert.True(world.Host.Click(AdPresenter.CloseButtonName));
-            world.Host.TickSeconds(3f);
-        }
-        Assert.Equal(2, world.Ads.RewardsEarned);
+        world.TickUntil(() => AdmobAds.admob!.rewardedAd1!.IsLoaded());
+        Assert.True(world.Host.Click("Double Coins Button"));
+        world.TickUntil(() => world.Ads.Overlay is { Watched: true });
+        Assert.True(world.Host.Click(AdPresenter.CloseButtonName));
+        world.Host.TickSeconds(3f);
+        Assert.Equal(1, world.Ads.RewardsEarned);
+        Assert.Equal(before + 74, Coins(world));
+
+        // A second reward would pay nothing, so the button no longer offers one.
+        var button = world.Engine.FindAnyByName("Double Coins Button")!.GetComponent<Warline.Platform.UI.Button>()!;
+        Assert.False(button.interactable);
+        world.Host.Click("Double Coins Button");
+        world.Host.TickSeconds(1f);
+        Assert.Null(world.Ads.Overlay);
+        Assert.Equal(1, world.Ads.RewardsEarned);
         Assert.Equal(before + 74, Coins(world));
     }
 

@@ -162,6 +162,17 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void A_second_punch_on_the_same_object_comes_back_to_the_first_ones_rest()
+    {
+        var go = Thing();
+        Tweens.PunchScale(go.transform, new Vector3(0.5f), 0.4f);
+        world.Tick(3);
+        Tweens.PunchScale(go.transform, new Vector3(0.5f), 0.4f);
+        world.Tick(40);
+        Assert.Equal(Vector3.One, go.transform.localScale);
+    }
+
+    [Fact]
     public void A_punch_swings_past_rest_by_its_elasticity()
     {
         var go = Thing();

@@ -22,12 +22,12 @@ public class CoinRewardTests
         using var world = WonWith(37, coins: 5);
 
         Assert.Equal(42, world.Prefs.GetInt("coins"));
-        Assert.Equal("42", world.Text("Coin Text"));
         Assert.Equal("37", world.Text("Earned Coins Text"));
         Assert.Equal("37", world.Text("Double Coins Amount"));
         Assert.False(world.Shown("Continue Button"));
         // The screen opened 0.1 s ago; continue comes 3 s after that.
         world.TickSeconds(2.8f);
+        Assert.Equal("42", world.Text("Coin Text"));   // counted up by now
         Assert.False(world.Shown("Continue Button"));
         world.TickSeconds(0.2f);
         Assert.True(world.Shown("Continue Button"));
@@ -60,12 +60,15 @@ public class CoinRewardTests
     {
         using var world = WonWith(10);
         CollectAnim.collectAnim.EnableAnim();
-        world.TickSeconds(3f);
+        // The last coin sets off well after the first; each one goes out when it reaches the counter.
+        world.TickSeconds(1.5f);
+        Assert.Contains(CollectAnim.collectAnim.prefabsReference, c => c.activeSelf);
+        world.TickSeconds(2.5f);
 
         var counter = world.Object("Coin Icon").transform.position;
         foreach (var coin in CollectAnim.collectAnim.prefabsReference)
         {
-            Assert.True(coin.activeSelf);
+            Assert.False(coin.activeSelf);
             Assert.Equal(counter.X, coin.transform.position.X, 2);
             Assert.Equal(counter.Y, coin.transform.position.Y, 2);
         }

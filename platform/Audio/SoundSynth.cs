@@ -1,10 +1,10 @@
-namespace Warline.Render.Audio;
+namespace Warline.Platform.Audio;
 
 /// <summary>
 /// Synthesises the game's short sound effects as mono samples from -1 to 1. Built from tones, noise and envelopes,
 /// the same on every start (the noise is a fixed sequence).
 /// </summary>
-internal static class SoundSynth
+public static class SoundSynth
 {
     public const int SampleRate = 22050;
 

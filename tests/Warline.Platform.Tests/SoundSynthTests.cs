@@ -1,7 +1,6 @@
 using Warline.Platform.Audio;
-using Warline.Render.Audio;
 
-namespace Warline.Render.Tests;
+namespace Warline.Platform.Tests;
 
 public sealed class SoundSynthTests
 {
@@ -33,39 +32,23 @@ public sealed class SoundSynthTests
         }
     }
 
+    [Theory]
+    [InlineData("menu")]
+    [InlineData("battle")]
+    public void Music_loops_are_quiet_long_enough_and_join_without_a_jump(string track)
+    {
+        var s = MusicSynth.Make(track);
+        Assert.InRange(s.Length / (float)MusicSynth.SampleRate, 3f, 20f);
+        Assert.Equal(MusicSynth.Peak, s.Max(MathF.Abs), 3);
+        // The last sample runs into the first one when the loop comes round.
+        Assert.True(MathF.Abs(s[^1] - s[0]) < 0.02f, $"{track} jumps by {s[^1] - s[0]} where it loops");
+        Assert.Equal(s, MusicSynth.Make(track));
+    }
+
     [Fact]
     public void An_unknown_effect_name_is_refused_by_name()
     {
         var ex = Assert.Throws<ArgumentException>(() => SoundSynth.Make("explosion"));
         Assert.Contains("explosion", ex.Message);
-    }
-
-    [Fact]
-    public void Playing_without_an_audio_device_or_at_zero_volume_is_silent_and_safe()
-    {
-        var previous = Sfx.Output;
-        var recorder = new RecordingOutput();
-        try
-        {
-            Sfx.Output = null;
-            Sfx.Play("hit");   // no device: nothing happens, nothing throws
-            Sfx.Output = recorder;
-            using var t = new TempEngine();
-            t.Engine.Quality.MasterVolume = 0.5f;
-            Sfx.Play("coin");
-            t.Engine.Quality.MasterVolume = 0f;
-            Sfx.Play("coin");
-            Assert.Equal(new[] { ("coin", 0.5f) }, recorder.Played);
-        }
-        finally
-        {
-            Sfx.Output = previous;
-        }
-    }
-
-    sealed class RecordingOutput : ISoundOutput
-    {
-        public readonly List<(string, float)> Played = new();
-        public void Play(string name, float volume) => Played.Add((name, volume));
     }
 }

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Warline.Game.UI;
+using Warline.Platform.Core;
+using Warline.Platform.Rendering;
+using Warline.Platform.UI;
+
+namespace Warline.Game.Feel;
+
+/// <summary>
+/// Put on a full-window layer of the screen canvas: "+N" labels rise and fade over enemies as they fall, N the
+/// coins the kill pays. Each label is a copy of <see cref="popup"/> (its rise and fade are presets in its own
+/// data), held over the point of the battlefield where the enemy fell while the camera moves.
+/// </summary>
+public class KillBonusPopups : Behaviour
+{
+    static KillBonusPopups? instance;
+
+    public GameObject? popup;
+
+    /// <summary>How long a label lives; its presets should be done by then.</summary>
+    public float lifetime = 1.2f;
+
+    /// <summary>Height above the fallen unit's feet where the label starts.</summary>
+    public float height = 2.2f;
+
+    [NonSerialized] readonly List<(Transform label, Vector3 world)> live = new();
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>Shows "+<paramref name="coins"/>" over <paramref name="feet"/>; nothing in a scene without the layer.</summary>
+    public static void Show(Vector3 feet, int coins)
+    {
+        var p = instance;
+        if (p is null || p.popup is null || !p.isActiveAndEnabled || coins <= 0) return;
+        var copy = Instantiate(p.popup, p.transform);
+        var text = copy.GetComponentInChildren<Text>();
+        if (text is not null) text.text = "+" + NumberText.Plain(coins);
+        var world = feet + new Vector3(0f, p.height, 0f);
+        p.live.Add((copy.transform, world));
+        p.Place(copy.transform, world);
+        Destroy(copy, p.lifetime);
+    }
+
+    protected override void LateUpdate()
+    {
+        for (int i = live.Count - 1; i >= 0; i--)
+        {
+            var (label, world) = live[i];
+            if (label.IsDestroyed || label.gameObject.IsDestroyRequested) { live.RemoveAt(i); continue; }
+            Place(label, world);
+        }
+    }
+
+    // Screen-canvas world units are the window's pixels from its lower left, as the camera's projection gives them.
+    void Place(Transform label, Vector3 world)
+    {
+        var camera = Camera.main;
+        if (camera is null) return;
+        var p = camera.WorldToScreenPoint(world);
+        // Behind the camera it waits off the window; switching it off would cut its presets short.
+        bool visible = p.Z > 0f && float.IsFinite(p.X) && float.IsFinite(p.Y);
+        label.position = visible ? new Vector3(p.X, p.Y, 0f) : new Vector3(-100000f, -100000f, 0f);
+    }
+}
