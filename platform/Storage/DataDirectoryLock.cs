@@ -26,7 +26,7 @@ public sealed class DataDirectoryLock : IDisposable
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            refusal = SaveStatus.IsInUse(ex) ? "another copy of the game is using the same data folder" : SaveStatus.Describe(ex);
+            refusal = SaveStatus.IsInUse(ex) ? "another copy of the game is running" : SaveStatus.Describe(ex);
             return null;
         }
     }

@@ -128,7 +128,7 @@ public sealed class PreferenceStore
             {
                 // Not moved, so not to be overwritten either.
                 Log.Error($"Preference store {path} could not be moved aside: {moveEx.Message}");
-                refusal ??= "the saved progress is damaged and could not be put aside";
+                refusal ??= "the saved game is damaged";
             }
             Log.Warn($"Preference store {path} could not be read ({ex.Message}); it was moved to {aside} and the game starts from defaults.");
         }
@@ -155,7 +155,7 @@ public sealed class PreferenceStore
                     continue;
                 }
                 Log.Error($"Preference store {path} could not be read after {attempt + 1} tries ({ex.Message}); the game plays from defaults without saving, and the file is left as it is.");
-                refusal ??= "the saved progress could not be read (" + SaveStatus.Describe(ex) + ")";
+                refusal ??= "the saved game could not be read";
                 return null;
             }
         }

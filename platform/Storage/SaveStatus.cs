@@ -51,13 +51,13 @@ public sealed class SaveStatus
     /// <summary>A short reason a player can act on, from what the file system said.</summary>
     public static string Describe(Exception ex)
     {
-        if (ex is UnauthorizedAccessException) return "the data folder can't be written to (permission denied)";
+        if (ex is UnauthorizedAccessException) return "the data folder is read-only";
         if (ex is not IOException) return ex.Message;
         int code = ex.HResult & 0xFFFF;
         bool windows = OperatingSystem.IsWindows();
         if (windows ? code is 39 or 112 : code == 28) return "the disk is full";
-        if (!windows && code == 30) return "the data folder is on a read-only disk";
-        if (IsInUse(ex)) return "the saved progress is in use by another program";
+        if (!windows && code == 30) return "the data folder is read-only";
+        if (IsInUse(ex)) return "the saved game is in use by another program";
         return ex.Message;
     }
 

@@ -32,7 +32,7 @@ public sealed class DataDirectoryLockTests : IDisposable
 
         Assert.Null(second.Engine.DataLock);
         Assert.False(second.Engine.Prefs.CanSave);
-        Assert.Equal("Progress can't be saved: another copy of the game is using the same data folder", second.Engine.Saving.Notice);
+        Assert.Equal("Progress can't be saved: another copy of the game is running", second.Engine.Saving.Notice);
         Assert.Equal(777, new PreferenceStore(Path.Combine(root, "data", "prefs.json")).GetInt("coins"));
 
         first.Engine.MakeCurrent();

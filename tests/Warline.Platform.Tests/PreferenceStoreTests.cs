@@ -236,11 +236,11 @@ public sealed class PreferenceStoreTests : IDisposable
         File.WriteAllText(StorePath, """{"ints":{"coins":777}}""");
         var status = new SaveStatus();
 
-        var store = new PreferenceStore(StorePath, status, "another copy of the game is using the same data folder");
+        var store = new PreferenceStore(StorePath, status, "another copy of the game is running");
         store.SetInt("coins", 1);
         store.DeleteAll();
 
-        Assert.Equal("Progress can't be saved: another copy of the game is using the same data folder", status.Notice);
+        Assert.Equal("Progress can't be saved: another copy of the game is running", status.Notice);
         Assert.Equal(1, status.FailureRuns);
         Assert.Equal(777, new PreferenceStore(StorePath).GetInt("coins"));
     }
