@@ -30,6 +30,8 @@ public sealed class CommandLine
     public int? Height { get; private set; }
     public bool Help { get; private set; }
     public string? AudioOut { get; private set; }
+    public string? Replay { get; private set; }
+    public int? Balance { get; private set; }
 
     public const string Usage = """
         Usage: dotnet run --project app -- [options]
@@ -52,6 +54,8 @@ public sealed class CommandLine
           --script STEPS        a file, or steps separated by ';': wait S, click NAME, down X Y, move X Y, up,
                                 drag X1 Y1 X2 Y2 S, key NAME, screenshot FILE, dump, quit
           --audio-out FILE.wav  mix the game's sound into a wav file (window or headless, with or without a sound device)
+          --replay FILE         play a recorded battle back (window, or with --headless), on a scratch store
+          --balance SEEDS       headless: play all 35 layouts with SEEDS seeds each; writes balance.csv and .png
           --help                this text
         """;
 
@@ -132,11 +136,21 @@ public sealed class CommandLine
                     c.AudioOut = Next();
                     if (!c.AudioOut.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)) throw new UsageException($"--audio-out writes a .wav file, got '{c.AudioOut}'.");
                     break;
+                case "--replay": c.Replay = Next(); break;
+                case "--balance":
+                    {
+                        var n = Int("--balance", Next());
+                        if (n < 1 || n > 1000) throw new UsageException("--balance needs from 1 to 1000 seeds.");
+                        c.Balance = n;
+                        break;
+                    }
                 case "--help" or "-h": c.Help = true; break;
                 default: throw new UsageException($"Unknown option '{args[i]}'.");
             }
         }
         if (c.Autoplay.HasValue && !c.Headless) throw new UsageException("--autoplay runs headless; add --headless.");
+        if (c.Replay is not null && (c.Autoplay.HasValue || c.Script is not null || c.SceneGiven || c.Reset || c.Prefs.Count > 0))
+            throw new UsageException("--replay plays the recorded battle as it was: it takes no --autoplay, --script, --scene, --reset or --pref.");
         return c;
     }
 }

@@ -31,7 +31,7 @@ public static class Program
         {
             return Run(cl);
         }
-        catch (Exception ex) when (ex is ScriptException or SceneFormatException or IOException or UnauthorizedAccessException or DataDirectoryException)
+        catch (Exception ex) when (ex is ScriptException or Warline.Platform.Replay.ReplayFormatException or SceneFormatException or IOException or UnauthorizedAccessException or DataDirectoryException)
         {
             Console.Error.WriteLine($"error: {ex.Message}");
             return 1;
@@ -40,6 +40,7 @@ public static class Program
 
     static int Run(CommandLine cl)
     {
+        if (cl.Replay is not null) return ReplayRun.Run(cl, ContentLocator.Find(cl.ContentDir), Console.Out);
         var options = new EngineOptions
         {
             ContentRoot = ContentLocator.Find(cl.ContentDir),
@@ -80,6 +81,8 @@ public static class Program
     /// <summary>--reset and --pref, applied before the scene loads.</summary>
     internal static void PrepareStore(Engine engine, CommandLine cl)
     {
+        // Every battle of a run is recorded, a bot's too; a replay's own run records nothing.
+        Warline.Game.Replay.BattleRecorder.Attach(engine);
         if (cl.Quality is int level)
         {
             engine.Quality.Level = level;

@@ -171,6 +171,21 @@ public sealed class Engine
         }
     }
 
+    /// <summary>The clock and the fixed-step remainder, for a replay to start from.</summary>
+    public EngineTime CaptureTime() => new(Clock.FrameCount, Clock.TimeDouble, Clock.UnscaledTimeDouble, Clock.RealtimeDouble,
+        Clock.FixedTimeDouble, accumulator, Clock.TimeScale);
+
+    public void RestoreTime(EngineTime t)
+    {
+        Clock.FrameCount = t.FrameCount;
+        Clock.TimeDouble = t.Time;
+        Clock.UnscaledTimeDouble = t.UnscaledTime;
+        Clock.RealtimeDouble = t.Realtime;
+        Clock.FixedTimeDouble = t.FixedTime;
+        Clock.TimeScale = t.TimeScale;
+        accumulator = t.FixedRemainder;
+    }
+
     // ---- The frame ---------------------------------------------------------------------------
 
     public void Step(float frameTime)

@@ -48,6 +48,7 @@ public sealed class RunLoop : IScriptTarget
     {
         float dt = host.BeginFrame(script?.OwnsPointer ?? false);
         script?.BeforeFrame();
+        if (options.BeforeStep is { } feed) dt = feed(dt);
         engine.Step(dt);
         Frames++;
         if (options.ScreenshotFile is string file && !shotTaken && host.RealTime >= options.ScreenshotAfter && Frames > 2)

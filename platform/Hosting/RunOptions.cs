@@ -17,4 +17,10 @@ public sealed class RunOptions
     /// <summary>A picture taken once this many seconds of real time have passed, which then ends the run (--screenshot).</summary>
     public string? ScreenshotFile { get; init; }
     public float ScreenshotAfter { get; init; } = 1f;
+
+    /// <summary>
+    /// Called each frame after the devices and the script have written the input, just before the step, with the
+    /// frame's time; what it returns is the time the frame steps. A replay puts its recorded input and time here.
+    /// </summary>
+    public Func<float, float>? BeforeStep { get; init; }
 }

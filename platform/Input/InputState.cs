@@ -90,6 +90,40 @@ public sealed class InputState
         return -1;
     }
 
+    // ---- Recording and replaying ---------------------------------------------------------
+
+    /// <summary>The raw state the next snapshot will be built from (fingers are not included).</summary>
+    public RawInput CaptureRaw() => new(rawMouse, Sorted(rawHeld), Sorted(rawPressedSinceFrame), rawScroll, rawTyped);
+
+    /// <summary>Puts a recorded raw state in place of whatever the devices wrote.</summary>
+    public void ReplaceRaw(RawInput raw)
+    {
+        rawMouse = raw.Mouse;
+        rawHeld.Clear();
+        rawHeld.UnionWith(raw.Held);
+        rawPressedSinceFrame.Clear();
+        rawPressedSinceFrame.UnionWith(raw.PressedSinceFrame);
+        rawScroll = raw.Scroll;
+        rawTyped = raw.Typed;
+    }
+
+    public InputCarry CaptureCarry() => new(Sorted(held), previousMouse, mouseSeen);
+
+    public void RestoreCarry(InputCarry carry)
+    {
+        held.Clear();
+        held.UnionWith(carry.Held);
+        previousMouse = carry.Mouse;
+        mouseSeen = carry.MouseSeen;
+    }
+
+    static KeyCode[] Sorted(HashSet<KeyCode> keys)
+    {
+        var a = keys.ToArray();
+        Array.Sort(a);
+        return a;
+    }
+
     // ---- Frame snapshot ------------------------------------------------------------------
 
     public void BeginFrame(float frameTime)

@@ -18,6 +18,9 @@ public sealed class SceneManagerState
 
     public event Action<string>? SceneLoaded;
 
+    /// <summary>Raised once a scene's file has been read, before the old scene goes and the new one wakes.</summary>
+    public event Action<string>? SceneLoading;
+
     /// <summary>Replaces the scene at once: every object except survivors goes, the new file's objects come.</summary>
     public void LoadNow(string sceneName)
     {
@@ -25,6 +28,7 @@ public sealed class SceneManagerState
         // Read the whole file first, so a malformed scene leaves the current one standing.
         var path = "scenes/" + sceneName;
         var roots = SceneLoader.LoadSceneFile(engine.Content, path);
+        SceneLoading?.Invoke(sceneName);
         UnloadAll(includeSurvivors: false);
         ActiveSceneName = sceneName;
         LoadCount++;
