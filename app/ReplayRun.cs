@@ -23,6 +23,16 @@ internal static class ReplayRun
             throw new ReplayFormatException(file, $"field \"scene\": '{h.Scene}' is not a battle this game records.");
         if (h.GameVersion != BattleRecorder.GameVersion)
             Console.Error.WriteLine($"warning: replay '{file}' was recorded by game version {h.GameVersion}; this is {BattleRecorder.GameVersion}, so it may play differently.");
+        var result = Play(replay, contentRoot, cl, out int hostCode);
+        if (hostCode != 0) return hostCode;
+        return Report(file, replay.End, result, output);
+    }
+
+    /// <summary>Plays the replay on a scratch store and returns how it ended (null if the run stopped first).</summary>
+    public static ReplayEnd? Play(Replay replay, string contentRoot, CommandLine cl, out int hostCode, List<string>? trace = null)
+    {
+        var h = replay.Header;
+        hostCode = 0;
         var scratch = Path.Combine(Path.GetTempPath(), "warline-replay-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -43,7 +53,7 @@ internal static class ReplayRun
                 BattleValues.Restore(h.Battle);
                 engine.Quality.Level = h.Quality;
                 engine.Quality.LevelChosenForRun = true;
-                player = new ReplayPlayer(engine, replay, () => BattleRecorder.Verdict(h.Mode) ?? "none");
+                player = new ReplayPlayer(engine, replay, () => BattleRecorder.Verdict(h.Mode) ?? "none") { Trace = trace };
                 player.Prepare();
                 engine.UpdatesFinished += player.AfterUpdates;
             }
@@ -58,7 +68,7 @@ internal static class ReplayRun
             }
             else
             {
-                int code = Warline.Render.DesktopHost.Run(new Warline.Render.DesktopSettings
+                hostCode = Warline.Render.DesktopHost.Run(new Warline.Render.DesktopSettings
                 {
                     Engine = options,
                     Scene = h.Scene,
@@ -67,9 +77,8 @@ internal static class ReplayRun
                     Run = run,
                     PrepareStore = Prepare,
                 });
-                if (code != 0) return code;
             }
-            return Report(file, replay.End, player?.Result, output);
+            return player?.Result;
         }
         finally
         {

@@ -43,6 +43,15 @@ public sealed class BattleRecorder
 
     public string Folder => Path.Combine(engine.Options.DataDirectory, FolderName);
 
+    /// <summary>Raised with each battle as it ends, before its file is written.</summary>
+    public event Action<Platform.Replay.Replay>? Recorded;
+
+    /// <summary>Keeps a state hash per frame in every recording (a diagnostic for replays that part ways).</summary>
+    public bool TraceFrames { get; set; }
+
+    /// <summary>The per-frame trace of the battle that ended last, when <see cref="TraceFrames"/> is on.</summary>
+    public List<string>? LastTrace { get; private set; }
+
     /// <summary>The file of the battle that ended last, if it was written.</summary>
     public string? LastFile { get; private set; }
 
@@ -112,6 +121,7 @@ public sealed class BattleRecorder
             Time = time,
             Carry = carry,
         });
+        if (TraceFrames) current.Trace = new List<string>();
     }
 
     void OnUpdatesFinished()
@@ -120,7 +130,9 @@ public sealed class BattleRecorder
         current.AfterUpdates();
         if (Verdict(mode) is not string verdict) return;
         var replay = current.Finish(verdict);
+        LastTrace = current.Trace;
         current = null;
+        Recorded?.Invoke(replay);
         Save(replay);
     }
 

@@ -28,6 +28,8 @@ public static class BattleValues
         GameStatic.counterTime = Read(values, "counterTime", 0f);
         GameStatic.isCameraLocated = Read(values, "isCameraLocated", false);
         CharacterManager.selectionMode = Read(values, "selectionMode", false);
+        // The services object of an earlier engine in this process would make the replay's own yield to it.
+        Services.AdmobAds.admob = null;
     }
 
     static T Read<T>(JsonObject values, string name, T fallback) =>

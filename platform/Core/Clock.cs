@@ -35,4 +35,7 @@ public sealed class Clock
 
     /// <summary>Set by hosts while a full-screen overlay holds the game (an advertisement).</summary>
     public bool Paused { get; set; }
+
+    /// <summary>Whether <see cref="Paused"/> held this frame's scaled time (read once the frame's services have run).</summary>
+    public bool PausedThisFrame { get; internal set; }
 }

@@ -173,7 +173,7 @@ public sealed class Engine
 
     /// <summary>The clock and the fixed-step remainder, for a replay to start from.</summary>
     public EngineTime CaptureTime() => new(Clock.FrameCount, Clock.TimeDouble, Clock.UnscaledTimeDouble, Clock.RealtimeDouble,
-        Clock.FixedTimeDouble, accumulator, Clock.TimeScale);
+        Clock.FixedTimeDouble, accumulator, Clock.TimeScale, Physics.StepCount);
 
     public void RestoreTime(EngineTime t)
     {
@@ -184,6 +184,7 @@ public sealed class Engine
         Clock.FixedTimeDouble = t.FixedTime;
         Clock.TimeScale = t.TimeScale;
         accumulator = t.FixedRemainder;
+        Physics.StepCount = t.PhysicsSteps;
     }
 
     // ---- The frame ---------------------------------------------------------------------------
@@ -200,6 +201,7 @@ public sealed class Engine
         // Platform services (the SDK stand-ins) hand their main-thread work over here, before any game code
         // of the frame runs; what they do may pause the clock for this very frame.
         FrameStarting?.Invoke();
+        clock.PausedThisFrame = clock.Paused;
         float scaled = clock.Paused ? 0f : frameTime * clock.TimeScale;
         clock.DeltaTime = scaled;
         clock.TimeDouble += scaled;

@@ -27,6 +27,9 @@ public sealed partial class PhysicsWorld
     int nextSerial = 1;
     long stepCount;
 
+    /// <summary>Steps taken so far: every 64th refreshes the kept shapes, so a replay starts from the same count.</summary>
+    internal long StepCount { get => stepCount; set => stepCount = value; }
+
     // Per-body working state, by body slot. The transforms are kept from registration (a component never changes
     // object), so the step does not go through each body's object to find them.
     Transform[] bodyTransforms = Array.Empty<Transform>();

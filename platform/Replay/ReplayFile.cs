@@ -81,7 +81,7 @@ public static class ReplayFile
         var header = ReadHeader(first, file);
         var frames = new List<ReplayFrame>();
         float dt = 0f;
-        bool held = false;
+        bool held = false, banner = false;
         var mouse = Vector2.Zero;
         IReadOnlyList<KeyCode> keys = Array.Empty<KeyCode>();
         int lastFrame = -1;
@@ -94,9 +94,10 @@ public static class ReplayFile
             if (f <= lastFrame || f >= endInfo.Frames) throw new ReplayFormatException(file, $"line {lineNo}: frame {f} is out of order or past the end.");
             long step = Long(o, "s", lineNo, file);
             // Frames without a line of their own repeat the last one, minus its one-frame events.
-            for (int g = lastFrame + 1; g < f; g++) frames.Add(Quiet(frames, g, dt, held, mouse, keys));
+            for (int g = lastFrame + 1; g < f; g++) frames.Add(Quiet(frames, g, dt, held, banner, mouse, keys));
             if (o["dt"] is not null) dt = Float(o, "dt", lineNo, file);
             if (o["hold"] is not null) held = Bool(o, "hold", lineNo, file);
+            if (o["banner"] is not null) banner = Bool(o, "banner", lineNo, file);
             if (o["mouse"] is not null) mouse = Vec(o, "mouse", lineNo, file);
             if (o["held"] is not null) keys = Keys(o, "held", lineNo, file);
             var pressed = o["pressed"] is null ? Array.Empty<KeyCode>() : Keys(o, "pressed", lineNo, file);
@@ -104,15 +105,15 @@ public static class ReplayFile
             string typed = o["text"] is null ? "" : Str(o, "text", lineNo, file);
             string? click = o["click"] is null ? null : Str(o, "click", lineNo, file);
             if (!(dt >= 0f) || float.IsInfinity(dt)) throw new ReplayFormatException(file, $"line {lineNo}: field \"dt\" must be a frame time of zero or more.");
-            frames.Add(new ReplayFrame(f, step, dt, held, new RawInput(mouse, keys, pressed, scroll, typed), click));
+            frames.Add(new ReplayFrame(f, step, dt, held, banner, new RawInput(mouse, keys, pressed, scroll, typed), click));
             lastFrame = f;
         }
-        for (int g = lastFrame + 1; g < endInfo.Frames; g++) frames.Add(Quiet(frames, g, dt, held, mouse, keys));
+        for (int g = lastFrame + 1; g < endInfo.Frames; g++) frames.Add(Quiet(frames, g, dt, held, banner, mouse, keys));
         return new Replay(header, frames, endInfo);
     }
 
-    static ReplayFrame Quiet(List<ReplayFrame> frames, int frame, float dt, bool held, Vector2 mouse, IReadOnlyList<KeyCode> keys) =>
-        new(frame, frames.Count > 0 ? frames[^1].Step : 0, dt, held, new RawInput(mouse, keys, Array.Empty<KeyCode>(), 0f, ""), null);
+    static ReplayFrame Quiet(List<ReplayFrame> frames, int frame, float dt, bool held, bool banner, Vector2 mouse, IReadOnlyList<KeyCode> keys) =>
+        new(frame, frames.Count > 0 ? frames[^1].Step : 0, dt, held, banner, new RawInput(mouse, keys, Array.Empty<KeyCode>(), 0f, ""), null);
 
     // ---- Writing ------------------------------------------------------------------------------------
 
@@ -162,6 +163,7 @@ public static class ReplayFile
         w.WriteNumber("fixed", t.FixedTime);
         w.WriteNumber("remainder", t.FixedRemainder);
         w.WriteNumber("scale", t.TimeScale);
+        w.WriteNumber("physicsSteps", t.PhysicsSteps);
         w.WriteEndObject();
         w.WriteStartObject("carry");
         WriteKeys(w, "held", h.Carry.Held);
@@ -176,9 +178,10 @@ public static class ReplayFile
         var r = f.Input;
         bool dt = p is null || BitConverter.SingleToInt32Bits(p.FrameTime) != BitConverter.SingleToInt32Bits(f.FrameTime);
         bool hold = p is null ? f.Held : p.Held != f.Held;
+        bool banner = p is null ? f.Banner : p.Banner != f.Banner;
         bool mouse = p is null || p.Input.Mouse != r.Mouse;
         bool held = p is null ? r.Held.Count > 0 : !p.Input.Held.SequenceEqual(r.Held);
-        if (!dt && !hold && !mouse && !held && r.PressedSinceFrame.Count == 0 && r.Scroll == 0f && r.Typed.Length == 0 && f.Click is null) return null;
+        if (!dt && !hold && !banner && !mouse && !held && r.PressedSinceFrame.Count == 0 && r.Scroll == 0f && r.Typed.Length == 0 && f.Click is null) return null;
         return Line(w =>
         {
             w.WriteStartObject();
@@ -186,6 +189,7 @@ public static class ReplayFile
             w.WriteNumber("s", f.Step);
             if (dt) w.WriteNumber("dt", f.FrameTime);
             if (hold) w.WriteBoolean("hold", f.Held);
+            if (banner) w.WriteBoolean("banner", f.Banner);
             if (mouse) { w.WriteStartArray("mouse"); w.WriteNumberValue(r.Mouse.X); w.WriteNumberValue(r.Mouse.Y); w.WriteEndArray(); }
             if (held) WriteKeys(w, "held", r.Held);
             if (r.PressedSinceFrame.Count > 0) WriteKeys(w, "pressed", r.PressedSinceFrame);
@@ -258,7 +262,7 @@ public static class ReplayFile
             Store = store,
             Battle = (JsonObject)battle.DeepClone(),
             Time = new EngineTime(Long(t, "frame", 1, file), Double(t, "time", 1, file), Double(t, "unscaled", 1, file),
-                Double(t, "real", 1, file), Double(t, "fixed", 1, file), Double(t, "remainder", 1, file), scale),
+                Double(t, "real", 1, file), Double(t, "fixed", 1, file), Double(t, "remainder", 1, file), scale, Long(t, "physicsSteps", 1, file)),
             Carry = new InputCarry(Keys(c, "held", 1, file), Vec(c, "mouse", 1, file), Bool(c, "seen", 1, file)),
         };
     }

@@ -36,6 +36,12 @@ public sealed class ReplayPlayer
 
     public bool Finished { get; private set; }
 
+    /// <summary>When set, the state hash after every frame's updates, to compare with a recording's trace.</summary>
+    public List<string>? Trace { get; set; }
+
+    /// <summary>The first press that landed elsewhere than it did in the recording, if any: where a replay went its own way.</summary>
+    public string? FirstDivergence { get; private set; }
+
     /// <summary>The verdict and state hash once the last frame has run.</summary>
     public ReplayEnd? Result { get; private set; }
 
@@ -52,12 +58,19 @@ public sealed class ReplayPlayer
         engine.ScreenSize = new Vector2(replay.Header.ScreenWidth, replay.Header.ScreenHeight);
         engine.Input.ReplaceRaw(f.Input);
         engine.Clock.Paused = f.Held;
+        Services.SdkServices.For(engine).Presenter.BannerShownOverride = f.Banner;
+        if (f.Click is not null && FirstDivergence is null && engine.Ui.HitTest(f.Input.Mouse)?.name != f.Click)
+        {
+            FirstDivergence = $"frame {f.Frame}: the press landed on '{engine.Ui.HitTest(f.Input.Mouse)?.name ?? "nothing"}', recorded on '{f.Click}'";
+            Diagnostics.Log.Warn("Replay: " + FirstDivergence + ".");
+        }
         return f.FrameTime;
     }
 
     public void AfterUpdates()
     {
         if (Finished) return;
+        Trace?.Add(StateHash.Compute(engine));
         next++;
         if (next >= replay.Frames.Count) Finish();
     }

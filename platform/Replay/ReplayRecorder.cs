@@ -43,17 +43,21 @@ public sealed class ReplayRecorder
     public void AfterUpdates()
     {
         if (pendingInput is null) return;
-        var clock = engine.Clock;
-        // The clock stood still for the frame (an advertisement, a pause) although real time passed.
-        bool held = clock.DeltaTime == 0f && clock.UnscaledDeltaTime > 0f;
+        // An overlay (an advertisement) held the clock for the frame; a pause of the game's own is its input's doing.
+        bool held = engine.Clock.PausedThisFrame;
         string? click = null;
         if (pendingInput.PressedSinceFrame.Contains(KeyCode.Mouse0)) click = engine.Ui.HitTest(pendingInput.Mouse)?.name;
         // While the clock is held by an overlay, what the player does goes to the overlay, not the battle: such
         // frames replay with the input at rest.
         var input = held ? Rest(pendingInput) : pendingInput;
-        frames.Add(new ReplayFrame(frames.Count, pendingStep, pendingTime, held, input, held ? null : click));
+        bool banner = Services.SdkServices.TryGet(engine, out var services) && services.Presenter.BannerStrip is not null;
+        frames.Add(new ReplayFrame(frames.Count, pendingStep, pendingTime, held, banner, input, held ? null : click));
         pendingInput = null;
+        Trace?.Add(StateHash.Compute(engine));
     }
+
+    /// <summary>When set, the state hash after every frame's updates: to find the first frame a replay parts from.</summary>
+    public List<string>? Trace { get; set; }
 
     static RawInput Rest(RawInput r) => new(r.Mouse, Array.Empty<KeyCode>(), Array.Empty<KeyCode>(), 0f, "");
 

@@ -44,6 +44,12 @@ public sealed class AdPresenter
 
     public AdOverlaySession? Session => ads.Overlay;
 
+    /// <summary>
+    /// Set by a replay: whether the banner shows, as it did in the recorded frame, whatever the loads did this
+    /// time. The banner moves the interface up and takes the pointer, so it is part of what a battle consumed.
+    /// </summary>
+    public bool? BannerShownOverride { get; set; }
+
     /// <summary>Start of each frame, after the services' events: follow the window size and the stand-in's state.</summary>
     internal void Refresh()
     {
@@ -55,7 +61,7 @@ public sealed class AdPresenter
     {
         StandInBannerView? shown = null;
         foreach (var b in ads.Banners)
-            if (b.IsLoaded) { shown = b; break; }
+            if (BannerShownOverride ?? b.IsLoaded) { shown = b; break; }
         if (shown is null)
         {
             if (bannerRoot.IsAlive()) bannerRoot!.SetActive(false);
