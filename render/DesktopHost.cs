@@ -76,8 +76,9 @@ public sealed class DesktopHost : IFrameHost
         var portraits = new PortraitPainter(engine);
         textures = new TextureLibrary(portraits.Render);
         TextureLibrary.Shared = textures;
-        UiRenderer.TextureFor = key => textures.Get(key);
-        UiRenderer.FontFor = (size, bold) => (TextDrawer.FontFor(size, bold), 0f);
+        var ui = UiRenderer.For(engine);
+        ui.TextureFor = key => textures.Get(key);
+        ui.FontFor = (size, bold) => (TextDrawer.FontFor(size, bold), 0f);
         portraits.RenderAllUnits(textures);
         scene = new SceneRenderer(textures);
         overlay = new StatsOverlay();
@@ -94,8 +95,8 @@ public sealed class DesktopHost : IFrameHost
         // A size given on the command line is for this run only, and a second copy on the same folder saves nothing.
         if (settings.Width is null && engine.DataLock is not null && (lastW != width || lastH != height || remembered is null)) WindowSettingsFile.Save(dataDir, lastW, lastH);
         engine.Shutdown();
-        UiRenderer.TextureFor = null;
-        UiRenderer.FontFor = null;
+        ui.TextureFor = null;
+        ui.FontFor = null;
         TextDrawer.Shutdown();
         scene.Dispose();
         portraits.Dispose();

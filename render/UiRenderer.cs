@@ -15,26 +15,34 @@ namespace Warline.Render;
 /// Pictures and fonts come from <see cref="TextureFor"/> and <see cref="FontFor"/> when the drawing side provides
 /// them; until then images are plain colour and text uses the built-in font.
 /// </summary>
-internal static unsafe class UiRenderer
+internal sealed unsafe class UiRenderer
 {
+    /// <summary>The engine's interface renderer: its pictures, fonts and text layouts belong to that engine's window.</summary>
+    public static UiRenderer For(Engine engine) => engine.Services.GetOrAdd<UiRenderer>();
+
+    /// <summary>Draws the engine's interface with its own renderer.</summary>
+    public static void Draw(Engine engine) => For(engine).DrawAll(engine);
+
     /// <summary>The texture for a sprite's key ("coin", "portrait/spearman"), or null to draw the plain colour.</summary>
-    internal static Func<string, Texture2D?>? TextureFor;
+    internal Func<string, Texture2D?>? TextureFor;
 
     /// <summary>The font for a pixel size and weight, with its letter spacing; null uses the built-in font.</summary>
-    internal static Func<float, bool, (Font font, float spacing)>? FontFor;
+    internal Func<float, bool, (Font font, float spacing)>? FontFor;
 
     const int Quads = 0x0007;
 
-    static readonly List<UiRendererVertex> vertices = new();
-    static readonly UiRendererTextCache textCache = new();
-    static readonly Vector2[] outlineOffsets = new Vector2[4];
-    static readonly List<string> guiLines = new();
-    static Font currentFont;
-    static float currentSpacing;
-    static readonly Func<string, float> measure = s => Raylib.MeasureTextEx(currentFont, s, currentSize, currentSpacing).X;
-    static float currentSize;
+    readonly List<UiRendererVertex> vertices = new();
+    readonly UiRendererTextCache textCache = new();
+    readonly Vector2[] outlineOffsets = new Vector2[4];
+    readonly List<string> guiLines = new();
+    Font currentFont;
+    float currentSpacing;
+    readonly Func<string, float> measure;
 
-    public static void Draw(Engine engine)
+    public UiRenderer() => measure = s => Raylib.MeasureTextEx(currentFont, s, currentSize, currentSpacing).X;
+    float currentSize;
+
+    void DrawAll(Engine engine)
     {
         var ui = engine.Ui;
         ui.Layout();
@@ -63,7 +71,7 @@ internal static unsafe class UiRenderer
 
     // ---- World-space canvases ------------------------------------------------------------------
 
-    static void DrawWorldCanvases(UiSystem ui)
+    void DrawWorldCanvases(UiSystem ui)
     {
         bool any = false;
         foreach (var canvas in ui.Canvases) any |= canvas.renderMode == RenderMode.WorldSpace && canvas.isRootCanvas;
@@ -99,7 +107,7 @@ internal static unsafe class UiRenderer
 
     // ---- Elements ------------------------------------------------------------------------------
 
-    static void DrawElement(UiSystem ui, RectTransform rt, float screenHeight, bool world)
+    void DrawElement(UiSystem ui, RectTransform rt, float screenHeight, bool world)
     {
         var go = rt.gameObject;
         if (!go.activeInHierarchy) return;
@@ -120,7 +128,7 @@ internal static unsafe class UiRenderer
         }
     }
 
-    static void DrawImage(Image image, RectTransform rt, float screenHeight, bool world, Outline? outline)
+    void DrawImage(Image image, RectTransform rt, float screenHeight, bool world, Outline? outline)
     {
         uint texture = Rlgl.GetTextureIdDefault();
         var area = rt.rect;
@@ -160,7 +168,7 @@ internal static unsafe class UiRenderer
         return new Rect(r.x, r.y + (r.height - h) * 0.5f, r.width, h);
     }
 
-    static void Emit(Matrix4x4 m, Vector2 offset, Color c, uint texture, float screenHeight, bool world)
+    void Emit(Matrix4x4 m, Vector2 offset, Color c, uint texture, float screenHeight, bool world)
     {
         // Each triangle goes in as a quad with its last corner twice: the batch stays in the quad mode that text and
         // pictures use, because switching the batch's mode drops the texture it was given.
@@ -179,7 +187,7 @@ internal static unsafe class UiRenderer
         Rlgl.SetTexture(0);
     }
 
-    static void Corner(UiRendererVertex v, Matrix4x4 m, Vector2 offset, float screenHeight, bool world)
+    void Corner(UiRendererVertex v, Matrix4x4 m, Vector2 offset, float screenHeight, bool world)
     {
         var p = Vector3.Transform(new Vector3(v.position + offset, 0f), m);
         Rlgl.TexCoord2f(v.uv.X, 1f - v.uv.Y);
@@ -189,7 +197,7 @@ internal static unsafe class UiRenderer
 
     // ---- Text ----------------------------------------------------------------------------------
 
-    static void UseFont(float size, bool bold)
+    void UseFont(float size, bool bold)
     {
         currentSize = MathF.Max(1f, size);
         if (FontFor is not null)
@@ -201,7 +209,7 @@ internal static unsafe class UiRenderer
         currentSpacing = currentSize / 10f;   // the built-in font's own spacing rule
     }
 
-    static void DrawText(Text text, RectTransform rt, float screenHeight, Outline? outline = null)
+    void DrawText(Text text, RectTransform rt, float screenHeight, Outline? outline = null)
     {
         if (string.IsNullOrEmpty(text.text)) return;
         var r = rt.ScreenRect;
@@ -225,7 +233,7 @@ internal static unsafe class UiRenderer
     }
 
     // Lines inside a screen rectangle (origin bottom left) by alignment; raylib draws from the top left.
-    static void DrawLines(UiRendererTextCache.Entry e, Rect r, float screenHeight, TextAnchor alignment, float lineSpacing, Vector2 offset, Color colour, bool bold)
+    void DrawLines(UiRendererTextCache.Entry e, Rect r, float screenHeight, TextAnchor alignment, float lineSpacing, Vector2 offset, Color colour, bool bold)
     {
         float lineHeight = currentSize * 1.15f * (lineSpacing <= 0f ? 1f : lineSpacing);
         float total = lineHeight * (e.lines.Count - 1) + currentSize;
@@ -248,7 +256,7 @@ internal static unsafe class UiRenderer
     }
 
     // The keyboard focus must be plain to see: a ring just outside the element.
-    static void DrawFocusRing(Selectable s, float screenHeight)
+    void DrawFocusRing(Selectable s, float screenHeight)
     {
         var r = s.rectTransform.ScreenRect;
         var ring = new Rectangle(r.x - 3f, screenHeight - r.yMax - 3f, r.width + 6f, r.height + 6f);
@@ -257,7 +265,7 @@ internal static unsafe class UiRenderer
 
     // ---- Drop-down list and the GUI pass -------------------------------------------------------
 
-    static void DrawOpenList(Dropdown d, float screenHeight)
+    void DrawOpenList(Dropdown d, float screenHeight)
     {
         var list = d.ListScreenRect;
         Raylib.DrawRectangleRec(ToRaylib(list, screenHeight), ToColor(d.listColor));
@@ -283,7 +291,7 @@ internal static unsafe class UiRenderer
         }
     }
 
-    static void DrawGui(GuiCommand command)
+    void DrawGui(GuiCommand command)
     {
         var style = command.style;
         var r = command.rect;

@@ -6,7 +6,13 @@ public static class Application
     public static string persistentDataPath => Engine.Current.Options.DataDirectory;
     public static string contentPath => Engine.Current.Content.RootPath;
     public static void Quit() => Engine.Current.QuitRequested = true;
-    public static bool isHeadless { get; set; }
+
+    /// <summary>The running engine has no window (the headless host's engine); false when no engine runs.</summary>
+    public static bool isHeadless
+    {
+        get => Engine.TryGetCurrent(out var engine) && engine.Services.GetOrAdd<HostInfo>().Headless;
+        set => Engine.Current.Services.GetOrAdd<HostInfo>().Headless = value;
+    }
 
     /// <summary>
     /// Raised when the player asks to back out of the current screen (Escape on the desktop, the back button on a

@@ -16,8 +16,8 @@ public sealed class HeadlessHost : IFrameHost, IDisposable
     public HeadlessHost(EngineOptions options, params Assembly[] gameAssemblies)
     {
         foreach (var a in gameAssemblies) ComponentTypes.Register(a);
-        Application.isHeadless = true;
         Engine = new Engine(options);
+        Engine.Services.GetOrAdd<HostInfo>().Headless = true;
         loop = new RunLoop(Engine, this);
     }
 

@@ -2,6 +2,7 @@ using Warline.Platform.Input;
 
 namespace Warline.Platform.Tests;
 
+[Collection(TestCollections.NoEngine)]
 public class InputRepeatedPressTests
 {
     [Fact]

@@ -2,6 +2,7 @@ using Warline.Platform.Physics;
 
 namespace Warline.Platform.Tests;
 
+[Collection(TestCollections.NoEngine)]
 public sealed class PairSetTests
 {
     static long Key(int i) => ((long)(i + 1) << 32) | (uint)(i * 7 + 3);

@@ -3,6 +3,7 @@ using Warline.Platform.Physics;
 
 namespace Warline.Platform.Tests;
 
+[Collection(TestCollections.NoEngine)]
 public sealed class PhysicsBroadPhaseTests
 {
     struct Collect : IPairSink

@@ -1,2 +1,3 @@
-// The engine, its static views and the game's singletons are process-wide, so tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Tests that make an engine share the process-wide running engine, so they all go in the assembly's one
+// collection and run one at a time; classes marked [Collection(TestCollections.NoEngine)] run beside them.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerAssembly)]

@@ -5,6 +5,7 @@ using Material = Warline.Platform.Rendering.Material;
 
 namespace Warline.Render.Tests;
 
+[Collection(TestCollections.NoEngine)]
 public sealed class BatchSetTests
 {
     static Matrix4x4 At(float x) => Matrix4x4.CreateTranslation(x, 0, 0);

@@ -3,6 +3,7 @@ using Warline.Render.Textures;
 
 namespace Warline.Render.Tests;
 
+[Collection(TestCollections.NoEngine)]
 public sealed class GeneratedTextureTests
 {
     public static TheoryData<string> Surfaces() => new(SurfacePainter.Names);

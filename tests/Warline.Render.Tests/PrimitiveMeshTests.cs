@@ -4,6 +4,7 @@ using Warline.Render.Meshes;
 
 namespace Warline.Render.Tests;
 
+[Collection(TestCollections.NoEngine)]
 public sealed class PrimitiveMeshTests
 {
     public static TheoryData<PrimitiveMesh, int, bool> Closed()

@@ -2,6 +2,7 @@ using Warline.Platform.Rendering;
 
 namespace Warline.Render.Tests;
 
+[Collection(TestCollections.NoEngine)]
 public sealed class QualitySettingsTests
 {
     [Fact]

@@ -5,6 +5,7 @@ using Warline.Render.Scene;
 
 namespace Warline.Render.Tests;
 
+[Collection(TestCollections.NoEngine)]
 public sealed class SceneDetailTests
 {
     [Theory]

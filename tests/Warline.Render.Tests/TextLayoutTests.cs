@@ -2,6 +2,7 @@ using Warline.Render.Fonts;
 
 namespace Warline.Render.Tests;
 
+[Collection(TestCollections.NoEngine)]
 public sealed class TextLayoutTests
 {
     // Every letter 10 px wide: widths are easy to reason about.

@@ -4,6 +4,7 @@ using Warline.Render;
 
 namespace Warline.Render.Tests;
 
+[Collection(TestCollections.NoEngine)]
 public sealed class UiRendererGeometryTests
 {
     static readonly Rect Box = new(10, 20, 200, 100);

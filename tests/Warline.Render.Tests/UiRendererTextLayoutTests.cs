@@ -2,6 +2,7 @@ using Warline.Render;
 
 namespace Warline.Render.Tests;
 
+[Collection(TestCollections.NoEngine)]
 public sealed class UiRendererTextLayoutTests
 {
     // Ten pixels a character keeps the expected breaks easy to read.

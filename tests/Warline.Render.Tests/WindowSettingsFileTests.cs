@@ -1,5 +1,6 @@
 namespace Warline.Render.Tests;
 
+[Collection(TestCollections.NoEngine)]
 public sealed class WindowSettingsFileTests : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "warline-window-" + Guid.NewGuid().ToString("N"));

@@ -76,9 +76,10 @@ public sealed class QualityCalibrationTemplateTests : IDisposable
         var panel = SecretPanel();
         panel.SetActive(true);
         host.FrameTime = 0.5f / 17f * 1.0001f;   // 34 frames a second: stays where it starts
+        DeviceQualitySettings dq;
         Application.isHeadless = false;          // as in the window, where a fresh device measures by itself
-        var dq = Spawn().GetComponent<DeviceQualitySettings>()!;
-        Application.isHeadless = true;
+        try { dq = Spawn().GetComponent<DeviceQualitySettings>()!; }
+        finally { Application.isHeadless = true; }
         Assert.True(dq.testingMode);
         Assert.True(dq.fpsCalculating);
         Assert.True(host.TickUntil(() => dq.areSettingsDone, 3000));
