@@ -140,12 +140,18 @@ public sealed class GameFrameSuite : IBenchSuite
             TextDrawer.Initialise(ContentLocator.Find());
             textures = new TextureLibrary(key => portraits?.Render(key));
             TextureLibrary.Shared = textures;
-            UiRenderer.TextureFor = key => textures.Get(key);
-            UiRenderer.FontFor = (size, bold) => (TextDrawer.FontFor(size, bold), 0f);
             Scene = new SceneRenderer(textures);
         }
 
         public SceneRenderer Scene { get; }
+
+        /// <summary>The engine's interface draws with this window's pictures and fonts, as the desktop host sets it up.</summary>
+        void UseWindowFor(Engine engine)
+        {
+            var ui = UiRenderer.For(engine);
+            ui.TextureFor ??= key => textures.Get(key);
+            ui.FontFor ??= (size, bold) => (TextDrawer.FontFor(size, bold), 0f);
+        }
 
         public void Draw(Engine engine)
         {
@@ -155,6 +161,7 @@ public sealed class GameFrameSuite : IBenchSuite
                 portraits = new PortraitPainter(engine);
                 portraits.RenderAllUnits(textures);
             }
+            UseWindowFor(engine);
             Raylib.BeginDrawing();
             Scene.Draw(engine, Width, Height);
             UiRenderer.Draw(engine);
@@ -173,6 +180,7 @@ public sealed class GameFrameSuite : IBenchSuite
                 if (!totals.ContainsKey(name)) { totals[name] = 0; order.Add(name); }
                 totals[name] += ms;
             }
+            UseWindowFor(engine);
             Scene.Timer.Enabled = true;
             try
             {
@@ -209,8 +217,6 @@ public sealed class GameFrameSuite : IBenchSuite
         {
             Scene.Dispose();
             portraits?.Dispose();
-            UiRenderer.TextureFor = null;
-            UiRenderer.FontFor = null;
             TextDrawer.Shutdown();
             textures.Dispose();
             Raylib.CloseWindow();
