@@ -69,6 +69,7 @@ public sealed class Engine
         Audio.Close();
         Prefs.Flush();
         DataLock?.Dispose();
+        Log.FlushRepeats();
         if (current == this) current = null;
     }
 
