@@ -19,9 +19,16 @@ public sealed class WavFileSink : IAudioSink, IDisposable
     public WavFileSink(string path)
     {
         var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        file = new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read);
+        try
+        {
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            file = new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"The sound file {full} cannot be written: {ex.Message}", ex);
+        }
         FilePath = full;
         WriteHeader();
     }

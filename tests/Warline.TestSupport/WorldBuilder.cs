@@ -17,6 +17,7 @@ public sealed class WorldBuilder
     string prefix = "warline-test-";
     float frameTime = 1f / 60f;
     int seed = 1;
+    string? audioOut;
 
     /// <summary>The game's own content folder (read only) instead of a folder the test writes.</summary>
     public WorldBuilder GameContent() => Content(ContentLocator.Find());
@@ -61,6 +62,13 @@ public sealed class WorldBuilder
         return this;
     }
 
+    /// <summary>Mixes the world's sound into a wav file of this name in its throw-away folder, as --audio-out does.</summary>
+    public WorldBuilder AudioOut(string fileName)
+    {
+        audioOut = fileName;
+        return this;
+    }
+
     /// <summary>How the throw-away folder's name starts, to tell worlds apart in the temporary folder.</summary>
     public WorldBuilder Named(string folderPrefix)
     {
@@ -80,7 +88,8 @@ public sealed class WorldBuilder
             Directory.CreateDirectory(data);
             prepareData(data);
         }
-        var host = new HeadlessHost(new EngineOptions { ContentRoot = content, DataDirectory = data, Seed = seed, LogToConsole = false }, assemblies.ToArray())
+        var wav = audioOut is null ? null : Path.Combine(root, audioOut);
+        var host = new HeadlessHost(new EngineOptions { ContentRoot = content, DataDirectory = data, Seed = seed, LogToConsole = false, AudioOutFile = wav }, assemblies.ToArray())
         {
             FrameTime = frameTime,
         };
