@@ -18,6 +18,20 @@ public sealed class Text : Graphic
 
     public bool bold;
 
+    /// <summary>
+    /// Width of the widest line in canvas units, in the shipped font, without wrapping (0 when the font cannot be read).
+    /// </summary>
+    public float preferredWidth
+    {
+        get
+        {
+            if (!Engine.TryGetCurrent(out var engine) || FontMetrics.For(engine.Content.RootPath, bold) is not { } metrics) return 0f;
+            float widest = 0f;
+            foreach (var line in text.Split('\n')) widest = MathF.Max(widest, metrics.Width(line, fontSize));
+            return widest;
+        }
+    }
+
     public Text()
     {
         color = new Color(0.196f, 0.196f, 0.196f);
