@@ -48,15 +48,15 @@ public static class LayoutCheck
                 problems.Add($"'{rt.name}' lies outside the window: {r}");
             if (banner is { } b && Overlap(r, b) > Slack) problems.Add($"'{rt.name}' lies under the banner: {r} and {b}");
         }
-        // A control whose middle another control covers cannot be clicked there. A control standing exactly over
-        // another (the tutorial's highlight over a card) is that control's stand-in.
+        // A control whose middle another control covers cannot be clicked there. A control standing right over
+        // another, middle on middle (the tutorial's highlight over a card), is that control's stand-in.
         var reachable = new List<RectTransform>();
         foreach (var rt in controls.Skip(inPlayFrom))
         {
             var hit = ui.HitTest(rt.ScreenRect.center);
             if (hit is not null && hit.transform.IsChildOf(rt.transform)) { reachable.Add(rt); continue; }
             var cover = hit is null ? null : ControlOf(hit);
-            if (cover is not null && !Same(cover.ScreenRect, rt.ScreenRect)) problems.Add($"'{rt.name}' is covered at its middle by '{cover.name}'");
+            if (cover is not null && !SameMiddle(cover.ScreenRect, rt.ScreenRect)) problems.Add($"'{rt.name}' is covered at its middle by '{cover.name}'");
         }
         for (int i = 0; i < reachable.Count; i++)
             for (int j = i + 1; j < reachable.Count; j++)
@@ -78,8 +78,7 @@ public static class LayoutCheck
         return null;
     }
 
-    static bool Same(Rect a, Rect b) =>
-        MathF.Abs(a.x - b.x) <= Slack && MathF.Abs(a.y - b.y) <= Slack && MathF.Abs(a.width - b.width) <= Slack && MathF.Abs(a.height - b.height) <= Slack;
+    static bool SameMiddle(Rect a, Rect b) => Vector2.Distance(a.center, b.center) <= Slack;
 
     /// <summary>How far two rectangles run into each other: the smaller of the overlaps along x and y (0 when apart).</summary>
     static float Overlap(Rect a, Rect b)

@@ -36,10 +36,10 @@ public class LayoutTests
             engine = host.Engine;
         }
 
-        /// <summary>Checks the screen as the player sees it: one frame after the step that opened it.</summary>
+        /// <summary>Checks the screen as the player sees it once it has finished opening (panels scale in).</summary>
         public void Check(string screen)
         {
-            host.Tick();
+            host.TickSeconds(0.6f);
             foreach (var p in LayoutCheck.Problems(engine)) problems.Add(screen + ": " + p);
         }
 
