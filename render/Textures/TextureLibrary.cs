@@ -70,8 +70,8 @@ internal sealed class TextureLibrary : IDisposable
         {
             appliedAniso = quality.AnisotropicFiltering;
             // Grounds are seen at grazing angles, so they ask for anisotropic filtering; textures on models and
-            // pictures mostly face the viewer and only get it when it is forced on. (On a software rasteriser
-            // filtering a whole army's parts anisotropically costs several times the frame.)
+            // pictures mostly face the viewer and only get it when it is forced on: filtering a whole army's parts
+            // anisotropically is dear on a software rasteriser (bench game-frame at quality 4).
             foreach (var (name, tex) in textures)
             {
                 // Enabled, grounds are filtered by the lit shader instead (see ShaderAnisotropy).

@@ -123,7 +123,7 @@ public sealed class AnimationClipTests
             using var host = new AnimationTestHost(0.25f, root);
             host.Host.LoadScene("nod");
             var unit = host.Engine.FindAnyByName("Unit")!;
-            var animator = unit.FindAnimator()!;
+            var animator = unit.GetComponentInChildren<Animator>()!;
             host.Tick();
             Assert.Equal("Still", animator.GetCurrentAnimatorStateInfo(0).name);
             animator.SetBool("Run", true);

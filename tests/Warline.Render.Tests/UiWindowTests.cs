@@ -25,6 +25,8 @@ public sealed class UiWindowTests : IDisposable
     [InlineData(720, 1280, 95, 146, 440, 705, 486, 141)]
     public void The_interface_sample_draws_its_controls_where_the_layout_puts_them(int width, int height, int playX, int playY, int dropX, int dropY, int coinX, int coinY)
     {
+        // The sample's controller is a game behaviour.
+        Platform.Scenes.ComponentTypes.Register(typeof(Warline.Game.Sandbox.UiSampleController).Assembly);
         var shot = Path.Combine(dir, $"ui-{width}x{height}.png");
         int code = DesktopHost.Run(new DesktopSettings
         {

@@ -1,6 +1,7 @@
 using Warline.Platform.Core;
+using Warline.Platform.UI;
 
-namespace Warline.Platform.UI;
+namespace Warline.Game.Sandbox;
 
 /// <summary>
 /// Drives the toolkit's sample screen: counts button presses, echoes the slider and the drop-down into labels, moves
