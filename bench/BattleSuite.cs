@@ -6,7 +6,8 @@ namespace Warline.Bench;
 /// <summary>
 /// One engine frame of a battle in the game scene: every unit's brain, health bar and animators, the physics steps
 /// with their contacts, and the battle check that re-collects both armies. Measured in steady fighting and in the
-/// frame right after Start Battle, when every unit searches for a target at once.
+/// frame right after Start Battle, when every unit searches for a target at once. `battle-physics` times one physics
+/// step of that fight alone. (The whole of a mortal battle is the `battle-end` suite.)
 /// </summary>
 public sealed class BattleSuite : IBenchSuite
 {
@@ -19,11 +20,32 @@ public sealed class BattleSuite : IBenchSuite
 
     public void Run(BenchContext bench)
     {
-        foreach (int perSide in new[] { 100, 500, 2_000 })
+        foreach (int perSide in new[] { 100, 500, 2_000, 5_000 })
         {
             SteadyFrame(bench, perSide);
-            FirstFrame(bench, perSide);
+            if (perSide <= 2_000) FirstFrame(bench, perSide);
         }
+        foreach (int perSide in new[] { 500, 2_000, 5_000 }) PhysicsStep(bench, perSide);
+    }
+
+    static void PhysicsStep(BenchContext bench, int perSide)
+    {
+        using var arena = new BattleArena(perSide, undead: true);
+        arena.PressStartBattle();
+        arena.Tick((int)(EngageSeconds / FrameTime));
+        var engine = arena.Engine;
+        var world = engine.Physics;
+        // Each timed step follows a real frame, so it meets the fight as the units' brains and animations left it.
+        bench.MeasureWithSetup("battle-physics", 2 * perSide, setup: () => engine.Step(FrameTime),
+            operation: () => world.Step(engine.Clock.FixedDeltaTime),
+            new Dictionary<string, object>
+            {
+                ["per_side"] = perSide,
+                ["colliders"] = world.ColliderCount,
+                ["contacts"] = world.ContactCount,
+                ["threads"] = world.ColliderCount >= world.parallelFrom ? engine.Workers.Threads : 1,
+            });
+        PhysicsSuite.Stages(world, 2 * perSide, () => { engine.Step(FrameTime); world.Step(engine.Clock.FixedDeltaTime); });
     }
 
     static void SteadyFrame(BenchContext bench, int perSide)

@@ -15,5 +15,6 @@ public static class BenchSuites
         new ServicesSuite(),
         new BattleSuite(),
         new TweenSuite(),
+        new BattleEndSuite(),
     };
 }

@@ -8,7 +8,8 @@ namespace Warline.Bench;
 /// <summary>
 /// The benchmark crowd built in Jitter2 the way a C# developer would: a static ground box, one dynamic body per
 /// unit with a capsule and a weapon box offset in front, rotation locked, no friction; the weapon boxes act as
-/// triggers through a narrow-phase filter that records the overlap and drops the contact.
+/// triggers through a narrow-phase filter that records the overlap and drops the contact. Stepped on one thread, or
+/// on Jitter2's own threads (as many as it is given), so it is timed on the threads our step uses at that size.
 /// </summary>
 public sealed class JitterCrowd : IDisposable
 {
@@ -16,10 +17,13 @@ public sealed class JitterCrowd : IDisposable
     readonly List<RigidBody> walkers = new();
     readonly List<float> directions = new();
     readonly float speed;
+    readonly bool multithread;
 
-    public JitterCrowd(int n, float speed)
+    public JitterCrowd(int n, float speed, int threads)
     {
         this.speed = speed;
+        multithread = threads > 1;
+        if (multithread) Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(threads);
         var filter = new JitterTriggerFilter();
         world.NarrowPhaseFilter = filter;
         var ground = world.CreateRigidBody();
@@ -50,7 +54,7 @@ public sealed class JitterCrowd : IDisposable
             var v = walkers[i].Velocity;
             walkers[i].Velocity = new JVector(directions[i] * speed, v.Y, 0);
         }
-        world.Step(dt, false);
+        world.Step(dt, multithread);
     }
 
     public void Dispose() => world.Dispose();

@@ -9,12 +9,15 @@ public sealed class JitterTriggerFilter : INarrowPhaseFilter
 {
     public HashSet<RigidBodyShape> Triggers { get; } = new(ReferenceEqualityComparer.Instance);
 
-    public long Overlaps { get; private set; }
+    long overlaps;
+
+    /// <summary>Overlaps seen so far; counted safely when Jitter2 runs its narrow phase on several threads.</summary>
+    public long Overlaps => Interlocked.Read(ref overlaps);
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
         if (!Triggers.Contains(shapeA) && !Triggers.Contains(shapeB)) return true;
-        Overlaps++;
+        Interlocked.Increment(ref overlaps);
         return false;
     }
 }

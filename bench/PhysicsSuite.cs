@@ -23,7 +23,13 @@ public sealed class PhysicsSuite : IBenchSuite
     {
         foreach (int n in new[] { 250, 1_000, 4_000 }) Step(bench, n);
         Raycast(bench, 1_000);
-        foreach (int n in new[] { 250, 1_000, 4_000 }) JitterStep(bench, n);
+        // Jitter2 on one thread and on its own threads, as many as our pool has: the yardstick on the threads our
+        // step uses at each size is the one to compare with (the "threads" field of both lines).
+        foreach (int n in new[] { 250, 1_000, 4_000 })
+        {
+            JitterStep(bench, n, 1);
+            JitterStep(bench, n, WorkerPool.Shared.Threads);
+        }
     }
 
     /// <summary>Feet positions of the crowd: two blocks a little apart, facing each other across x = 0.</summary>
@@ -100,6 +106,7 @@ public sealed class PhysicsSuite : IBenchSuite
             for (int i = 0; i < arrival; i++) One();   // into the jam: the figure is for a pressed crowd
             bench.Measure("physics-step", n, One, new Dictionary<string, object>
             {
+                ["threads"] = world.ColliderCount >= world.parallelFrom ? WorkerPool.Shared.Threads : 1,
                 ["colliders"] = world.ColliderCount,
                 ["walkers"] = walkers.Count,
                 ["warm_up_steps"] = arrival,
@@ -151,10 +158,11 @@ public sealed class PhysicsSuite : IBenchSuite
         }
     }
 
-    static void JitterStep(BenchContext bench, int n)
+    static void JitterStep(BenchContext bench, int n, int threads)
     {
-        using var crowd = new JitterCrowd(n, WalkSpeed);
+        using var crowd = new JitterCrowd(n, WalkSpeed, threads);
         for (int i = 0, arrival = ArrivalSteps(n); i < arrival; i++) crowd.Step(Dt);
-        bench.Measure("jitter2-step", n, () => crowd.Step(Dt), new Dictionary<string, object> { ["walkers"] = crowd.Walkers });
+        bench.Measure(threads > 1 ? "jitter2-step-threads" : "jitter2-step", n, () => crowd.Step(Dt),
+            new Dictionary<string, object> { ["threads"] = threads, ["walkers"] = crowd.Walkers });
     }
 }

@@ -1,0 +1,72 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+using Warline.Game.Flow;
+
+namespace Warline.Bench;
+
+/// <summary>
+/// `battle-to-the-end`: a real 2,000 v 2,000 battle in the game scene, units mortal (deaths, destroys, arrows, tag
+/// changes), fought from Start Battle to its verdict with every frame timed once.
+/// </summary>
+public sealed class BattleEndSuite : IBenchSuite
+{
+    const float FrameTime = 1f / 60f;
+
+    public string Name => "battle-end";
+
+    public void Run(BenchContext bench) => ToTheEnd(bench.Budget < TimeSpan.FromSeconds(1) ? 200 : 2_000);
+
+    /// <summary>
+    /// A mortal battle from Start Battle to its verdict, every frame timed once: the frame times' median and 95th
+    /// percentile, the whole battle's time, the collections of each generation during it and the longest pause.
+    /// </summary>
+    static void ToTheEnd(int perSide)
+    {
+        const int MaxFrames = 60 * 600;
+        using var arena = new BattleArena(perSide, undead: false);
+        var engine = arena.Engine;
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        arena.PressStartBattle();
+        var frames = new List<double>(MaxFrames);
+        int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        var pauses = GC.GetTotalPauseDuration();
+        double longestPause = 0;
+        var whole = Stopwatch.StartNew();
+        var sw = new Stopwatch();
+        while (frames.Count < MaxFrames && GameManager.instance.gameState == GameState.running)
+        {
+            sw.Restart();
+            engine.Step(FrameTime);
+            sw.Stop();
+            frames.Add(sw.Elapsed.TotalMicroseconds);
+            var p = GC.GetTotalPauseDuration();
+            longestPause = Math.Max(longestPause, (p - pauses).TotalMilliseconds);
+            pauses = p;
+        }
+        whole.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        var state = GameManager.instance.gameState;
+        frames.Sort();
+        var line = new JsonObject
+        {
+            ["bench"] = "battle-to-the-end",
+            ["n"] = 2 * perSide,
+            ["median_us"] = Math.Round(frames[frames.Count / 2], 1),
+            ["alloc_bytes"] = bytes / Math.Max(1, frames.Count),
+            ["p95_us"] = Math.Round(frames[(int)(frames.Count * 0.95)], 1),
+            ["max_us"] = Math.Round(frames[^1], 1),
+            ["frames"] = frames.Count,
+            ["whole_s"] = Math.Round(whole.Elapsed.TotalSeconds, 2),
+            ["verdict"] = state == GameState.running ? "none" : state.ToString(),
+            ["gen0"] = GC.CollectionCount(0) - gen0,
+            ["gen1"] = GC.CollectionCount(1) - gen1,
+            ["gen2"] = GC.CollectionCount(2) - gen2,
+            // The pause time of the worst frame: no single pause in it was longer.
+            ["longest_pause_ms"] = Math.Round(longestPause, 2),
+            ["gc_mode"] = System.Runtime.GCSettings.IsServerGC ? "server" : "workstation",
+        };
+        Console.Out.WriteLine(line.ToJsonString());
+    }
+}
