@@ -9,7 +9,9 @@ namespace Warline.Game.Units;
 
 /// <summary>
 /// The thin layer between a unit's brain and its animators: run and attack states, the victory, the playback
-/// speed, and the body locks while attacking. Called every frame, so the parameters are re-asserted each frame.
+/// speed, and the body locks while attacking. Called every frame, so the parameters and locks are re-asserted each
+/// frame: each is compared with what it holds now and written when it differs, so a value someone else changed is
+/// still put back, and the parameters are found by name once.
 /// </summary>
 public class AnimatorController : Behaviour
 {
@@ -18,6 +20,7 @@ public class AnimatorController : Behaviour
     public Animator cavalry2;
     public bool byInspector;
     Rigidbody? body;
+    AnimatorParameterId run = new("Run"), attacking = new("Attacking"), horseRun = new("Run");
 
     public void Init()
     {
@@ -35,32 +38,36 @@ public class AnimatorController : Behaviour
 
     public void StartRun()
     {
-        animator.SetBool("Run", true);
-        if (horseAnimator is not null) horseAnimator.SetBool("Run", true);
+        animator.SetBool(ref run, true);
+        if (horseAnimator is not null) horseAnimator.SetBool(ref horseRun, true);
     }
 
     public void StopRun()
     {
-        animator.SetBool("Run", false);
-        if (horseAnimator is not null) horseAnimator.SetBool("Run", false);
+        animator.SetBool(ref run, false);
+        if (horseAnimator is not null) horseAnimator.SetBool(ref horseRun, false);
     }
 
     public void StartAttack()
     {
         // The first frame of an attack is the swing's wind-up.
-        if (!animator.GetBool("Attacking")) Sfx.Play("swing");
+        if (!animator.GetBool(ref attacking)) Sfx.Play("swing");
         StopRun();
-        animator.SetBool("Attacking", true);
-        var body = Body();
-        if (body is not null) body.constraints = RigidbodyConstraints.FreezeAll;
+        animator.SetBool(ref attacking, true);
+        Lock(RigidbodyConstraints.FreezeAll);
     }
 
     public void StoptAttack()
     {
         StartRun();
-        animator.SetBool("Attacking", false);
+        animator.SetBool(ref attacking, false);
+        Lock(RigidbodyConstraints.FreezeRotation);
+    }
+
+    void Lock(RigidbodyConstraints locks)
+    {
         var body = Body();
-        if (body is not null) body.constraints = RigidbodyConstraints.FreezeRotation;
+        if (body is not null && body.constraints != locks) body.constraints = locks;
     }
 
     // Both locks are re-asserted every frame by every unit: the body is looked up once, not each time.

@@ -71,6 +71,31 @@ public sealed class Animator : Behaviour
     public void SetInteger(string name, int value) => SetValue(name, value, flag: false);
     public int GetInteger(string name) => (int)GetValue(name, flag: false);
 
+    /// <summary>Sets a boolean parameter found once (see <see cref="AnimatorParameterId"/>); only a different value is written.</summary>
+    public void SetBool(ref AnimatorParameterId id, bool value)
+    {
+        int i = Find(ref id);
+        if (i < 0) return;
+        float v = value ? 1f : 0f;
+        ref float held = ref Value(i);
+        if (held != v) held = v;
+    }
+
+    public bool GetBool(ref AnimatorParameterId id)
+    {
+        int i = Find(ref id);
+        return i >= 0 && Value(i) != 0f;
+    }
+
+    int Find(ref AnimatorParameterId id)
+    {
+        if (ReferenceEquals(id.foundIn, controller) && ReferenceEquals(bound, controller) && usable) return id.index;
+        int i = FindParameter(id.Name, flag: true);
+        id.foundIn = i >= 0 ? bound : null;
+        id.index = i;
+        return i;
+    }
+
     /// <summary>True when the controller has a parameter of that name.</summary>
     public bool HasParameter(string name) => EnsureBound() && bound!.ParameterIndex(name) >= 0;
 

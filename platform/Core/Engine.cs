@@ -39,6 +39,7 @@ public sealed class Engine
         Saving = new Storage.SaveStatus { Now = () => Clock.RealtimeDouble };
         DataLock = Storage.DataDirectoryLock.TryAcquire(options.DataDirectory, out var refusal);
         Prefs = new Storage.PreferenceStore(Path.Combine(options.DataDirectory, "prefs.json"), Saving, DataLock is null ? refusal : null);
+        Workers = options.Workers ?? WorkerPool.Shared;
         Physics = new Physics.PhysicsWorld(this);
         Animation = new Animation.AnimationSystem(this);
         Particles = new Particles.ParticleWorld(this);
@@ -113,7 +114,7 @@ public sealed class Engine
     public EngineServices Services { get; } = new();
 
     /// <summary>The worker pool that parallel work of this engine runs on.</summary>
-    public WorkerPool Workers { get; } = WorkerPool.Shared;
+    public WorkerPool Workers { get; }
 
     /// <summary>
     /// Runs <paramref name="part"/> once for each of 0 .. <paramref name="count"/> - 1, on this thread and the

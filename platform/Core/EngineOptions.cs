@@ -20,6 +20,9 @@ public sealed class EngineOptions
     /// <summary>A wav file the game's sound is mixed into as it plays (<c>--audio-out</c>), or null.</summary>
     public string? AudioOutFile { get; init; }
 
+    /// <summary>The worker pool for the engine's parallel work; the process's shared pool when not given.</summary>
+    public WorkerPool? Workers { get; init; }
+
     /// <summary>The per-user application-data folder plus "Warline".</summary>
     public static string DefaultDataDirectory() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "Warline");

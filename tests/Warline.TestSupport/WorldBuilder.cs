@@ -43,6 +43,8 @@ public sealed class WorldBuilder
         return this;
     }
 
+    WorkerPool? workers;
+
     public WorldBuilder FrameTime(float seconds)
     {
         frameTime = seconds;
@@ -69,6 +71,13 @@ public sealed class WorldBuilder
         return this;
     }
 
+    /// <summary>The worker pool the engine shares its parallel work on (a pool without workers runs it all on one thread).</summary>
+    public WorldBuilder Workers(WorkerPool pool)
+    {
+        workers = pool;
+        return this;
+    }
+
     /// <summary>How the throw-away folder's name starts, to tell worlds apart in the temporary folder.</summary>
     public WorldBuilder Named(string folderPrefix)
     {
@@ -89,7 +98,7 @@ public sealed class WorldBuilder
             prepareData(data);
         }
         var wav = audioOut is null ? null : Path.Combine(root, audioOut);
-        var host = new HeadlessHost(new EngineOptions { ContentRoot = content, DataDirectory = data, Seed = seed, LogToConsole = false, AudioOutFile = wav }, assemblies.ToArray())
+        var host = new HeadlessHost(new EngineOptions { ContentRoot = content, DataDirectory = data, Seed = seed, LogToConsole = false, AudioOutFile = wav, Workers = workers }, assemblies.ToArray())
         {
             FrameTime = frameTime,
         };

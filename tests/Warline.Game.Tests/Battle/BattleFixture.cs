@@ -17,10 +17,12 @@ public sealed class BattleFixture : IDisposable
 {
     readonly HeadlessWorld world;
 
-    public BattleFixture(int levelno = 0, int powerUpLevel = 1, Action<HeadlessHost>? beforeSpawn = null)
+    public BattleFixture(int levelno = 0, int powerUpLevel = 1, Action<HeadlessHost>? beforeSpawn = null, WorkerPool? workers = null)
     {
         GameStatics.Reset();
-        world = new WorldBuilder().GameContent().Components(typeof(RotateSample).Assembly).Named("warline-battle-").Build();
+        var builder = new WorldBuilder().GameContent().Components(typeof(RotateSample).Assembly).Named("warline-battle-");
+        if (workers is not null) builder.Workers(workers);
+        world = builder.Build();
         Host.Engine.Prefs.SetInt("powerUpLevel", powerUpLevel);
         Host.Engine.Prefs.SetInt("totalEarnedGold", 5);
         var ground = new GameObject("Ground");

@@ -28,6 +28,33 @@ public class UnitBattleTests
     }
 
     [Fact]
+    public void An_attacking_units_animation_and_body_locks_are_put_back_when_something_else_changes_them()
+    {
+        using var f = new BattleFixture();
+        var troop = f.Spawn("PlayerSpearman", Vector3.Zero);
+        float range = troop.GetComponent<CharacterController>()!.stopDistance;
+        f.Spawn("EnemySpearman", new Vector3(range * 0.5f, 0, 0));
+        f.Host.Tick();
+        f.Refresh();
+        f.Wake(troop);
+        f.Host.Tick(3);
+        var animator = troop.GetComponentInChildren<Animator>()!;
+        var body = troop.GetComponent<Rigidbody>()!;
+        Assert.True(animator.GetBool("Attacking"));
+        Assert.Equal(RigidbodyConstraints.FreezeAll, body.constraints);
+
+        // Written from outside between two frames: the unit's next update asserts its own values again.
+        animator.SetBool("Attacking", false);
+        animator.SetBool("Run", true);
+        body.constraints = RigidbodyConstraints.None;
+        f.Host.Tick();
+
+        Assert.True(animator.GetBool("Attacking"));
+        Assert.False(animator.GetBool("Run"));
+        Assert.Equal(RigidbodyConstraints.FreezeAll, body.constraints);
+    }
+
+    [Fact]
     public void A_unit_beyond_its_stop_distance_walks_at_its_speed_toward_the_target()
     {
         using var f = new BattleFixture();
