@@ -39,11 +39,8 @@ public class LevelManager : Behaviour
                 UiManager.instance.activateUpgradePanels();
         }
 
-        var path = TemplatePath(levelno);
-        var template = Resources.Load(path);
-        if (template is null)
-            Log.Error($"Level {levelno + 1}: the level template '{path}' is missing, so the battlefield stays empty.");
-        else
+        var template = LoadLayout(levelno);
+        if (template is not null)
             currentLevel = Instantiate(template, template.transform.position, template.transform.rotation);
 
         materailNo = levelno % planeMaterials.Length;
@@ -52,6 +49,37 @@ public class LevelManager : Behaviour
             r.material = planeMaterials[materailNo];
 
         currentLevel?.SetActive(true);
+    }
+
+    /// <summary>
+    /// The level's template; when its file is damaged or gone, the next template that loads, and the player is told,
+    /// so a broken file never leaves a dead menu. The level keeps its number and its place in the progress.
+    /// </summary>
+    static GameObject? LoadLayout(int levelIndex)
+    {
+        for (int step = 0; step < TemplateCount; step++)
+        {
+            var path = TemplatePath(levelIndex % TemplateCount + step);
+            GameObject? template = null;
+            try
+            {
+                template = Resources.Load(path);
+            }
+            catch (Exception ex) when (ex is SceneFormatException or IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Level {levelIndex + 1}: the level template '{path}' could not be loaded: {ex.Message}");
+            }
+            if (template is null) continue;
+            if (step > 0)
+            {
+                Log.Warn($"Level {levelIndex + 1} is played on the layout of '{path}' instead.");
+                Engine.Current.Notices.Post($"Level {levelIndex + 1} could not be loaded, so it is played on another battlefield.");
+            }
+            return template;
+        }
+        Log.Error($"Level {levelIndex + 1}: no level template could be loaded, so the battlefield stays empty.");
+        Engine.Current.Notices.Post("The game's levels could not be loaded; reinstalling the game should mend them.");
+        return null;
     }
 
     /// <summary>"Levels/Level" and the template number 1 to 35 for a zero-based level index.</summary>

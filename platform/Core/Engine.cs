@@ -37,6 +37,7 @@ public sealed class Engine
         Input = new Warline.Platform.Input.InputState();
         Content = new Scenes.ContentRoot(options.ContentRoot);
         Saving = new Storage.SaveStatus { Now = () => Clock.RealtimeDouble };
+        Notices = new UI.PlayerNotices { Now = () => Clock.RealtimeDouble };
         DataLock = Storage.DataDirectoryLock.TryAcquire(options.DataDirectory, out var refusal);
         Prefs = new Storage.PreferenceStore(Path.Combine(options.DataDirectory, "prefs.json"), Saving, DataLock is null ? refusal : null);
         Workers = options.Workers ?? WorkerPool.Shared;
@@ -86,6 +87,8 @@ public sealed class Engine
     public Storage.SaveStatus Saving { get; }
     /// <summary>This copy's hold on the data folder; null when another copy has it (this one does not save).</summary>
     public Storage.DataDirectoryLock? DataLock { get; }
+    /// <summary>Messages for the player from code without a screen of its own (a level that would not load).</summary>
+    public UI.PlayerNotices Notices { get; }
     public Physics.PhysicsWorld Physics { get; }
     public Animation.AnimationSystem Animation { get; }
     public Particles.ParticleWorld Particles { get; }

@@ -7,7 +7,7 @@ namespace Warline.Game.Tests.Run;
 /// <summary>The strip that tells the player their progress is not reaching the disk, in both modes.</summary>
 public sealed class SaveNoticeTests
 {
-    const string Panel = "Save Notice Panel";
+    const string Panel = "Notice Panel";
 
     [Fact]
     public void A_save_that_really_fails_in_play_is_shown_once_and_the_game_goes_on()
@@ -24,7 +24,7 @@ public sealed class SaveNoticeTests
             world.Tick();
 
             Assert.True(world.Shown(Panel));
-            Assert.StartsWith("Progress can't be saved: ", world.Text("Save Notice Text"));
+            Assert.StartsWith("Progress can't be saved: ", world.Text("Notice Text"));
             Assert.Equal(900, ScoreManager.instance.coins);   // the purchase went through all the same
             world.Click("Gold Button");
             Assert.Equal(1, world.Engine.Saving.FailureRuns);
@@ -41,12 +41,12 @@ public sealed class SaveNoticeTests
     {
         using var world = new GameWorld();
         var status = world.Engine.Saving;
-        float stays = world.Object("Save Notice").GetComponent<UI.SaveNotice>()!.showSeconds;
+        float stays = world.Object("Notice Strip").GetComponent<UI.NoticeStrip>()!.showSeconds;
 
         status.Failed("the disk is full");
         world.Tick();
         Assert.True(world.Shown(Panel));
-        Assert.Equal("Progress can't be saved: the disk is full", world.Text("Save Notice Text"));
+        Assert.Equal("Progress can't be saved: the disk is full", world.Text("Notice Text"));
 
         // A reload in the middle keeps the notice up for the rest of its time, without starting it over.
         SceneManager.LoadScene("game");
@@ -63,7 +63,7 @@ public sealed class SaveNoticeTests
         status.Failed("the data folder is read-only");
         world.Tick();
         Assert.True(world.Shown(Panel));
-        Assert.Equal("Progress can't be saved: the data folder is read-only", world.Text("Save Notice Text"));
+        Assert.Equal("Progress can't be saved: the data folder is read-only", world.Text("Notice Text"));
 
         status.Succeeded();   // saving works again: the notice goes at once
         world.Tick();
@@ -79,6 +79,6 @@ public sealed class SaveNoticeTests
         world.Engine.Saving.Failed("another copy of the game is running");
         world.Tick();
         Assert.True(world.Shown(Panel));
-        Assert.Equal("Progress can't be saved: another copy of the game is running", world.Text("Save Notice Text"));
+        Assert.Equal("Progress can't be saved: another copy of the game is running", world.Text("Notice Text"));
     }
 }
