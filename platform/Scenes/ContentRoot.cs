@@ -13,9 +13,12 @@ public sealed class ContentRoot
     readonly Dictionary<string, object> assets = new(StringComparer.Ordinal);
     readonly HashSet<string> loadingTemplates = new(StringComparer.Ordinal);
 
+    readonly string realRoot;
+
     public ContentRoot(string root)
     {
         this.root = Path.GetFullPath(root);
+        realRoot = RealPath.Of(this.root);
     }
 
     public string RootPath => root;
@@ -33,6 +36,11 @@ public sealed class ContentRoot
         var rootWithSep = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
         if (!full.StartsWith(rootWithSep, StringComparison.Ordinal))
             throw new UnauthorizedAccessException($"Resource path '{resourcePath}' leaves the content folder and is refused.");
+        // The text stays inside; a link along the way may still lead out, so judge where the file really is.
+        var real = RealPath.Of(full);
+        var realRootWithSep = realRoot.EndsWith(Path.DirectorySeparatorChar) ? realRoot : realRoot + Path.DirectorySeparatorChar;
+        if (!real.StartsWith(realRootWithSep, StringComparison.Ordinal))
+            throw new UnauthorizedAccessException($"Resource path '{resourcePath}' leads out of the content folder through a link (to {real}) and is refused.");
         return full;
     }
 

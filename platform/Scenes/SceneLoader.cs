@@ -121,6 +121,8 @@ public sealed class SceneLoader
             if (!ObjectKeys.Contains(k)) throw Fail($"{where}.{k}", "unknown key of an object");
 
         GameObject go;
+        // A null template is a slip in the data, not a plain object: saying nothing would lose the whole subtree.
+        if (data.ContainsKey("template") && data["template"] is null) throw Fail($"{where}.template", "must be a path, not null");
         if (data["template"] is JsonNode tnode)
         {
             var tpath = tnode.GetValueKind() == JsonValueKind.String ? tnode.GetValue<string>() : throw Fail($"{where}.template", "must be a path");
@@ -265,6 +267,8 @@ public sealed class SceneLoader
 
     // ---- Values ------------------------------------------------------------------------------------
 
+    static readonly string[] ReferenceKeys = ["ref", "template", "asset"];
+
     object? ConvertValue(JsonNode? node, Type type, string where)
     {
         if (node is null)
@@ -277,6 +281,8 @@ public sealed class SceneLoader
 
         if (node is JsonObject obj)
         {
+            foreach (var key in ReferenceKeys)
+                if (obj.ContainsKey(key) && obj[key] is null) throw Fail($"{where}.{key}", "must name something, not be null");
             if (obj["ref"] is JsonNode r) return ResolveRef(obj, AsString(r, $"{where}.ref"), type, where);
             if (obj["template"] is JsonNode tp)
             {
