@@ -38,11 +38,13 @@ public sealed class ServicesConfig
         JsonNode? root;
         try
         {
-            root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            // Repeated keys are refused while parsing: read later, they would throw out of whoever looked first.
+            root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, AllowDuplicateProperties = false });
         }
         catch (JsonException ex)
         {
-            // The parser's message quotes the offending text; keep only the position.
+            // The parser's message quotes the offending text or key; keep only the position.
+            if (ex.LineNumber is null) throw Fail("(file)", "gives one key twice in the same object");
             throw Fail($"line {ex.LineNumber + 1}", "is not valid JSON");
         }
         if (root is not JsonObject top) throw Fail("(file)", "must be an object");
@@ -100,10 +102,16 @@ public sealed class ServicesConfig
         _ => throw Fail(name, "must be an object"),
     };
 
+    // By position, not by name: a secret pasted in the wrong place may well be the name.
     static void Only(JsonObject o, string section, params string[] known)
     {
+        int position = 0;
         foreach (var (key, _) in o)
-            if (Array.IndexOf(known, key) < 0) throw Fail(Path(section, key), "unknown key");
+        {
+            position++;
+            if (Array.IndexOf(known, key) < 0)
+                throw Fail($"{(section.Length == 0 ? "the top level" : section)}, key {position.ToString(CultureInfo.InvariantCulture)}", "is not a key this file has");
+        }
     }
 
     static string Text(JsonObject o, string section, string key)

@@ -46,10 +46,13 @@ public class ServicesConfigTests
     [InlineData("""{ "advertising": { "loadDelaySeconds": -1 } }""", "advertising.loadDelaySeconds")]
     [InlineData("""{ "advertising": { "failLoads": ["popup"] } }""", "advertising.failLoads[0]")]
     [InlineData("""{ "advertising": { "headless": "sometimes" } }""", "advertising.headless")]
-    [InlineData("""{ "advertising": { "bannerId": "x" } }""", "advertising.bannerId")]
+    [InlineData("""{ "advertising": { "fillRate": 0.5, "bannerId": "x" } }""", "advertising, key 2")]
+    [InlineData("""{ "advertising": { "do-not-echo-7781": "x" } }""", "advertising, key 1")]   // a secret pasted as a name
     [InlineData("""{ "advertising": { "bannerUnitId": 12 } }""", "advertising.bannerUnitId")]
     [InlineData("""{ "analytics": "none" }""", "analytics")]
-    [InlineData("""{ "ads": {} }""", "ads")]
+    [InlineData("""{ "ads": {} }""", "the top level, key 1")]
+    [InlineData("""{ "analytics": { "gameKey": "a", "gameKey": "do-not-echo-7781" } }""", "(file)")]
+    [InlineData("""{ "analytics": { "do-not-echo-7781": "a", "do-not-echo-7781": "b" } }""", "(file)")]
     [InlineData("""{ "analytics": { "gameKey": "do-not-echo-7781" """, "line 1")]
     public void A_bad_value_is_reported_with_the_file_and_the_field(string json, string field)
     {
@@ -77,6 +80,24 @@ public class ServicesConfigTests
         ad.LoadAd(new AdRequest());
         world.Tick(100);
         Assert.NotNull(failure);
+    }
+
+    [Theory]
+    [InlineData("""{ "advertising": { "applicationId": "a", "applicationId": "do-not-echo-7781" } }""")]
+    [InlineData("""{ "advertising": {}, "advertising": {} }""")]
+    [InlineData("""{ "advertising": { "do-not-echo-7781": 1 } }""")]
+    public void A_repeated_or_unknown_key_takes_the_clean_unconfigured_path_and_names_no_key(string json)
+    {
+        using var world = new TestWorld(("config/services.json", json));
+        Warline.Platform.Diagnostics.Log.ClearRecent();
+
+        var services = SdkServices.For(world.Engine);
+
+        Assert.Equal("", services.Config.Advertising.ApplicationId);
+        var error = Assert.Single(Warline.Platform.Diagnostics.Log.Recent, l => l.StartsWith("[error]"));
+        Assert.Contains("run unconfigured", error);
+        Assert.DoesNotContain(Secret, string.Join("\n", Warline.Platform.Diagnostics.Log.Recent));
+        Assert.DoesNotContain("applicationId", error);
     }
 
     [Fact]
