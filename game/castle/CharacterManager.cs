@@ -119,6 +119,8 @@ public class CharacterManager : Behaviour
             var label = copy.GetComponentInChildren<Text>(includeInactive: true);
             var unit = troop.deployableTroops.GetComponentInChildren<Character>(includeInactive: true);
             if (label is not null && unit is not null) label.text = Label(troop.troopCosts, unit.damage, unit.lives);
+            // The card names its unit: the picture's name ("Archer").
+            if (copy.transform.Find("Name")?.GetComponent<Text>() is { } title && troop.buttonImage is not null) title.text = troop.buttonImage.name;
             troop.button = pressed;
         }
     }

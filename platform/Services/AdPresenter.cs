@@ -18,6 +18,7 @@ public sealed class AdPresenter
     public const int OverlaySortingOrder = 1000;
 
     static readonly Vector2 CardSize = new(760f, 470f);
+    const float BannerDesignHeight = 50f;
 
     readonly Engine engine;
     readonly AdvertisingStandIn ads;
@@ -69,14 +70,16 @@ public sealed class AdPresenter
         }
         if (!bannerRoot.IsAlive()) BuildBanner();
         var screen = engine.ScreenSize;
-        // Canvas units are pixels here: the banner's size is the service's, not the game's layout's.
-        bannerCanvas!.referenceResolution = screen;
+        // The banner's size in pixels is the service's; what is on it is drawn for a strip 50 units tall and
+        // scales with the strip, so its text grows with the window as the banner does.
         var (width, height) = shown.PixelSize((int)screen.X, (int)screen.Y);
+        float scale = Math.Max(0.5f, height / BannerDesignHeight);
+        bannerCanvas!.referenceResolution = screen / scale;
         bool bottom = shown.Position == AdPosition.Bottom;
         bannerStrip!.anchorMin = new Vector2(0.5f, bottom ? 0f : 1f);
         bannerStrip.anchorMax = bannerStrip.anchorMin;
         bannerStrip.pivot = new Vector2(0.5f, bottom ? 0f : 1f);
-        bannerStrip.sizeDelta = new Vector2(width, height);
+        bannerStrip.sizeDelta = new Vector2(width, height) / scale;
         bannerStrip.anchoredPosition = Vector2.Zero;
         bannerRoot!.SetActive(true);
     }
