@@ -45,15 +45,17 @@ internal static class WindowSettingsFile
     {
         if (width < MinSize || height < MinSize) return;
         var path = Path.Combine(dataDirectory, FileName);
+        var tmp = $"{path}.{Environment.ProcessId}.tmp";
         try
         {
             Directory.CreateDirectory(dataDirectory);
-            var tmp = $"{path}.{Environment.ProcessId}.tmp";
             File.WriteAllText(tmp, new JsonObject { ["width"] = width, ["height"] = height }.ToJsonString());
             File.Move(tmp, path, overwrite: true);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            // A full disk leaves an empty temporary file; it is of no use to anyone.
+            try { File.Delete(tmp); } catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
             Log.Warn($"The window size could not be saved to {path}: {ex.Message}");
         }
     }

@@ -44,4 +44,14 @@ public sealed class WindowSettingsFileTests : IDisposable
         File.WriteAllText(Path.Combine(dir, WindowSettingsFile.FileName), "{\"width\": 1600, \"height\": 900, \"width\": 1024}");
         Assert.Equal((1024, 900), WindowSettingsFile.Load(dir));
     }
+
+    [Fact]
+    public void A_save_that_fails_leaves_no_temporary_file_behind()
+    {
+        Directory.CreateDirectory(dir);
+        // A folder where the file should go: the rename fails after the temporary file is written.
+        Directory.CreateDirectory(Path.Combine(dir, WindowSettingsFile.FileName));
+        WindowSettingsFile.Save(dir, 1600, 900);
+        Assert.Empty(Directory.GetFiles(dir));
+    }
 }
