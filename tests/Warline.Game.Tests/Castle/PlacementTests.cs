@@ -322,6 +322,29 @@ public class PlacementTests
     }
 
     [Fact]
+    public void After_play_again_one_escape_still_backs_out_one_step()
+    {
+        using var w = new CastleWorld().BeginBattle();
+        w.Manager.surrender();
+        w.Tick();
+        w.Click("Retry Button");
+        w.Tick();
+        w.Catalogue.bombLoadTime = 1f;
+        w.Spawner.enabled = false;
+        w.Click("Start Button");
+        Assert.True(w.Host.TickUntil(() => w.Shown("Game Panel"), 300), "the battle panel never came");
+        w.TickSeconds(1.1f);
+        w.Click("Bomb Button");
+        Assert.True(w.Catalogue.isPlacingBomb);
+
+        w.Host.PressKey(Warline.Platform.Input.KeyCode.Escape);
+        w.Tick();
+
+        Assert.False(w.Catalogue.isPlacingBomb);
+        Assert.False(w.Shown("Settings Menu"));
+    }
+
+    [Fact]
     public void Turning_the_selection_on_during_the_deploy_mode_ends_the_deploy_mode_and_keeps_the_camera_fixed()
     {
         using var w = new CastleWorld();
