@@ -180,9 +180,15 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.EndTextureMode();
         Timer.Mark("rest");
 
-        // Bilinear filtering evens out the supersampled picture and smooths the upscale of a reduced one.
+        // Bilinear filtering evens out the supersampled picture and smooths the upscale of a reduced one. The copy
+        // replaces the window's pixels instead of blending over them: see-through surfaces leave the picture's alpha
+        // below 1, and the window still holds an earlier frame, whose units would show through as ghosts.
         var src = new Rectangle(0, 0, tw, -th);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(target.Texture, src, new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Timer.Mark("blit");
     }
 
