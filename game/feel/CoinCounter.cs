@@ -17,9 +17,9 @@ public class CoinCounter : Behaviour
     /// <summary>The coin picture that punches when the balance changes.</summary>
     public Transform? icon;
 
-    public float countSeconds = 0.8f;
-    public Vector3 punch = new(0.35f, 0.35f, 0f);
-    public float punchSeconds = 0.45f;
+    public float countSeconds = 1.2f;
+    public Vector3 punch = new(0.4f, 0.4f, 0f);
+    public float punchSeconds = 0.6f;
 
     [NonSerialized] int shown = -1;
     [NonSerialized] Tween? counting;
@@ -52,7 +52,7 @@ public class CoinCounter : Behaviour
             if (n == shown) return;
             shown = n;
             Label.text = NumberText.Grouped(n);
-        }).SetEase(Ease.OutCubic).SetUnscaled().SetLink(gameObject);
+        }).SetEase(Ease.OutQuad).SetUnscaled().SetLink(gameObject);
         if (icon is null) return;
         punching?.Complete();
         punching = tweens.PunchScale(icon, punch, punchSeconds, 6, 0.5f).SetUnscaled();

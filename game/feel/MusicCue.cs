@@ -18,10 +18,19 @@ public class MusicCue : Behaviour
 
     public string track = "menu";
 
+    /// <summary>The track to go over to when this screen goes away (a start menu giving way to the battle); none keeps the music.</summary>
+    public string whenOff = "";
+
     protected override void OnEnable()
     {
         ApplyVolumes();
         Engine.Current.Audio.PlayMusic(track);
+    }
+
+    protected override void OnDisable()
+    {
+        // A scene unloading switches everything off: that is no cue to change the music.
+        if (whenOff.Length > 0 && !gameObject.IsDestroyRequested && !gameObject.IsDestroyed && Engine.TryGetCurrent(out var e)) e.Audio.PlayMusic(whenOff);
     }
 
     // A settings slider writes the store; the sound follows on the next frame.

@@ -124,6 +124,24 @@ public sealed class GameFeelTests
     }
 
     [Fact]
+    public void The_music_volume_sits_beside_the_master_volume_in_the_settings_and_is_kept()
+    {
+        using var world = new GameWorld(("isTutorailUpgradeOver", 1));
+        Assert.Equal(MusicCue.DefaultMusicVolume, world.Engine.Audio.MusicVolume);
+        world.Click("Settings Button");
+        var slider = world.Object("Music Slider").GetComponent<Slider>()!;
+        Assert.Equal(MusicCue.DefaultMusicVolume, slider.value, 3);
+        slider.value = 0.25f;
+        world.Tick();
+        Assert.Equal(0.25f, world.Prefs.GetFloat(MusicCue.MusicVolumeKey));
+        Assert.Equal(0.25f, world.Engine.Audio.MusicVolume);
+        Assert.Equal("25 %", world.Text("Music Value"));
+        var volumeRow = world.Object("Volume Row").GetComponent<RectTransform>()!.ScreenRect;
+        var musicRow = world.Object("Music Row").GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(musicRow.yMax <= volumeRow.yMin + 0.5f, "the music row sits under the volume row");
+    }
+
+    [Fact]
     public void A_refused_troop_placement_is_silent()
     {
         using var world = new GameWorld(("isTutorailUpgradeOver", 1));

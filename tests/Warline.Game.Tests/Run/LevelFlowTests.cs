@@ -59,7 +59,7 @@ public class LevelFlowTests
         Assert.Equal(GameState.levelFail, GameManager.instance.gameState);
         Assert.True(world.Shown("Level Failed"));
         Assert.False(world.Shown("Gameplay"));
-        world.TickSeconds(1f);   // the label counts up to the new balance
+        world.TickSeconds(1.5f);   // the label counts up to the new balance
         Assert.Equal("40", world.Text("Coin Text"));
         Assert.Equal(40, world.Prefs.GetInt("coins"));
         Assert.Equal(0, GameStatic.earnedGold);

@@ -16,7 +16,7 @@ public class MustShowDumpTests
         GameStatic.isCameraLocated = false;
         using var app = new AppRun();
         var (code, output, errors) = app.Run("--headless", "--data-dir", app.DataDir, "--pref", "coins=300",
-            "--script", "click Energy Button; wait 0.1; click Energy Button; wait 1", "--dump");
+            "--script", "click Energy Button; wait 0.1; click Energy Button; wait 1.5", "--dump");
 
         Assert.True(code == 0, errors);
         var dump = LastDump(output);

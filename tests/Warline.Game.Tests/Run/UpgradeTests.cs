@@ -20,7 +20,7 @@ public class UpgradeTests
         world.Click("Energy Button");
 
         Assert.Equal(0, world.Prefs.GetInt("coins"));
-        world.TickSeconds(1f);   // the label counts down to the new balance
+        world.TickSeconds(1.5f);   // the label counts down to the new balance
         Assert.Equal("0", world.Text("Coin Text"));
         Assert.Equal(30, world.Prefs.GetInt("totalElixir"));
         Assert.Equal(3, world.Prefs.GetInt("elixirLevel"));
