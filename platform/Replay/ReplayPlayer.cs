@@ -59,11 +59,7 @@ public sealed class ReplayPlayer
         engine.Input.ReplaceRaw(f.Input);
         engine.Clock.Paused = f.Held;
         Services.SdkServices.For(engine).Presenter.BannerShownOverride = f.Banner;
-        if (f.Click is not null && FirstDivergence is null && engine.Ui.HitTest(f.Input.Mouse)?.name != f.Click)
-        {
-            FirstDivergence = $"frame {f.Frame}: the press landed on '{engine.Ui.HitTest(f.Input.Mouse)?.name ?? "nothing"}', recorded on '{f.Click}'";
-            Diagnostics.Log.Warn("Replay: " + FirstDivergence + ".");
-        }
+
         return f.FrameTime;
     }
 
@@ -71,6 +67,13 @@ public sealed class ReplayPlayer
     {
         if (Finished) return;
         Trace?.Add(StateHash.Compute(engine));
+        // Asked where the recorder asked it, once the frame's interface has been laid out.
+        var f = replay.Frames[next];
+        if (f.Click is not null && FirstDivergence is null && engine.Ui.HitTest(f.Input.Mouse)?.name is var landed && landed != f.Click)
+        {
+            FirstDivergence = $"frame {f.Frame}: the press landed on '{landed ?? "nothing"}', recorded on '{f.Click}'";
+            Diagnostics.Log.Warn("Replay: " + FirstDivergence + ".");
+        }
         next++;
         if (next >= replay.Frames.Count) Finish();
     }
