@@ -5,7 +5,10 @@ namespace Warline.Game.Tests.App;
 /// <summary>The built game as a separate process, for what only real processes show (file locks, racing saves).</summary>
 public static class GameProcess
 {
-    static string AppDll => Path.Combine(AppContext.BaseDirectory, "Warline.dll");
+    // WARLINE_TEST_APP points the tests at another build of the game, to see an older one fail them.
+    static string AppDll => Environment.GetEnvironmentVariable("WARLINE_TEST_APP") is { Length: > 0 } other
+        ? other
+        : Path.Combine(AppContext.BaseDirectory, "Warline.dll");
 
     public static Process Start(params string[] args)
     {

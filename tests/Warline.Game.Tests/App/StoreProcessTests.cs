@@ -53,8 +53,8 @@ public sealed class StoreProcessTests : IDisposable
     {
         File.WriteAllText(StorePath, Progress);
         var saves = new List<string> { "--headless", "--scene", "first", "--frames", "2", "--data-dir", dir, "--pref", "levelno=9", "--pref", "coins=777" };
-        // Many long values make each save a long write, so the copies' saves overlap.
-        for (int k = 0; k < 60; k++) saves.AddRange(["--pref", $"extra{k}={new string('x', 300)}"]);
+        // Hundreds of saves each, of a growing file, so the copies' saves overlap.
+        for (int k = 0; k < 400; k++) saves.AddRange(["--pref", $"extra{k}={new string('x', 40)}"]);
 
         // An outside reader, as the next start or a backup sees the file between saves.
         var seen = new List<string>();
@@ -63,13 +63,10 @@ public sealed class StoreProcessTests : IDisposable
         {
             while (!stop.IsCancellationRequested)
             {
-                try
-                {
-                    var text = File.ReadAllText(StorePath);
-                    try { AssertProgress(JsonNode.Parse(text), "outside reader"); }
-                    catch (Exception ex) { lock (seen) seen.Add(text.Length == 0 ? "an empty store" : ex.Message); }
-                }
-                catch (IOException) { }   // between a rename and the next open, or while a copy holds it
+                var text = UnlockedRead.AllText(StorePath);
+                if (text is null) continue;   // between a rename and the next open
+                try { AssertProgress(JsonNode.Parse(text), "outside reader"); }
+                catch (Exception ex) { lock (seen) seen.Add(text.Length == 0 ? "an empty store" : ex.Message); }
             }
         });
 
