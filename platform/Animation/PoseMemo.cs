@@ -6,8 +6,8 @@ namespace Warline.Platform.Animation;
 /// <summary>
 /// What one clip gives at one time: the curve values and, for rotation curves, their rotations. Units that set off
 /// together play the same clip at the same time frame after frame, so a crowd needs only a few dozen evaluations
-/// per frame instead of one per unit. Kept by one piece of an animation step at a time, and forgotten before each,
-/// so a clip edited between frames is read afresh.
+/// per frame instead of one per unit. Kept by one part of a parallel animation step at a time, and forgotten
+/// before each, so a clip edited between frames is read afresh.
 /// </summary>
 internal sealed class PoseMemo
 {
