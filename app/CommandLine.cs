@@ -34,7 +34,7 @@ public sealed class CommandLine
     public int? Balance { get; private set; }
 
     public const string Usage = """
-        Usage: dotnet run --project app -- [options]
+        Usage: Warline [options]        (from the source: dotnet run --project app -- [options])
           (no options)          play the game in a window
           --scene NAME          open another scene (castle, sandbox, ui-sample, first)
           --data-dir DIR        keep saves, logs and results in DIR

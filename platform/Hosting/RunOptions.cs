@@ -3,7 +3,7 @@ namespace Warline.Platform.Hosting;
 /// <summary>What a run was asked for on the command line: how long it lasts, its script, its picture, its dump.</summary>
 public sealed class RunOptions
 {
-    /// <summary>Stops after this many frames (--frames); a script or picture then no longer ends the run.</summary>
+    /// <summary>Stops after this many frames (--frames); the end of a script then no longer ends the run.</summary>
     public int? Frames { get; init; }
 
     /// <summary>How long a run lasts when nothing else ends it; null runs until quit (the window).</summary>
