@@ -5,13 +5,13 @@ namespace Warline.Render.Textures;
 /// <summary>
 /// Paints the interface's pictures by key: "white", "coin", the upgrade and button icons ("icon/energy",
 /// "icon/gold", "icon/power", "icon/speed", "icon/back", "icon/lock"), the soft dot particles are made of, the
-/// blob shadow, the round-ended "pill" behind short texts, and the stand-in unit picture shown when a portrait's template is missing.
+/// blob shadow, the round-ended "pill" behind short texts, the flat "panel" plate, and the stand-in unit picture shown when a portrait's template is missing.
 /// </summary>
 internal static class PicturePainter
 {
     public const int Size = 128;
 
-    public static readonly string[] Names = { "white", "coin", "icon/energy", "icon/gold", "icon/power", "icon/speed", "icon/back", "icon/lock", "particle", "blob", "pill" };
+    public static readonly string[] Names = { "white", "coin", "icon/energy", "icon/gold", "icon/power", "icon/speed", "icon/back", "icon/lock", "particle", "blob", "pill", "panel" };
 
     static readonly Vector4 Outline = new(0.12f, 0.1f, 0.14f, 1f);
 
@@ -28,6 +28,7 @@ internal static class PicturePainter
         "particle" => SoftDot(Vector4.One, 2.2f),
         "blob" => Blob(),
         "pill" => Pill(),
+        "panel" => Solid(Vector4.One),   // a flat plate, tinted by its image: the hidden panel's buttons
         _ => null,
     };
 
