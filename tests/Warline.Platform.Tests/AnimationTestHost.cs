@@ -8,22 +8,12 @@ namespace Warline.Platform.Tests;
 /// <summary>A headless engine for animation, particle and input tests, with builders for small controllers and clips.</summary>
 public sealed class AnimationTestHost : IDisposable
 {
-    readonly string dataDir = Path.Combine(Path.GetTempPath(), "warline-anim-" + Guid.NewGuid().ToString("N"));
+    readonly HeadlessWorld world;
 
-    public AnimationTestHost(float frameTime = 1f / 60f, string? contentRoot = null, int seed = 1)
-    {
-        Directory.CreateDirectory(dataDir);
-        Host = new HeadlessHost(new EngineOptions
-        {
-            ContentRoot = contentRoot ?? ContentLocator.Find(),
-            DataDirectory = dataDir,
-            Seed = seed,
-            LogToConsole = false,
-        });
-        Host.FrameTime = frameTime;
-    }
+    public AnimationTestHost(float frameTime = 1f / 60f, string? contentRoot = null, int seed = 1) =>
+        world = new WorldBuilder().Content(contentRoot ?? ContentLocator.Find()).Seed(seed).FrameTime(frameTime).Named("warline-anim-").Build();
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => world.Host;
 
     public Engine Engine => Host.Engine;
 
@@ -66,7 +56,6 @@ public sealed class AnimationTestHost : IDisposable
 
     public void Dispose()
     {
-        Engine.Shutdown();
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        world.Dispose();
     }
 }

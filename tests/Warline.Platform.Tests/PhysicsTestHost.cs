@@ -8,25 +8,14 @@ namespace Warline.Platform.Tests;
 /// <summary>A headless engine whose every tick is exactly one physics step, with helpers to build small scenes.</summary>
 public sealed class PhysicsTestHost : IDisposable
 {
-    readonly string dataDir = Path.Combine(Path.GetTempPath(), "warline-physics-" + Guid.NewGuid().ToString("N"));
+    readonly HeadlessWorld world;
 
-    public PhysicsTestHost(int seed = 1)
-    {
-        Directory.CreateDirectory(dataDir);
-        Host = new HeadlessHost(new EngineOptions
-        {
-            ContentRoot = ContentLocator.Find(),
-            DataDirectory = dataDir,
-            Seed = seed,
-            FixedDeltaTime = Step,
-            LogToConsole = false,
-        });
-        Host.FrameTime = Step;
-    }
+    public PhysicsTestHost(int seed = 1) =>
+        world = new WorldBuilder().GameContent().Seed(seed).FixedStep(Step).FrameTime(Step).Named("warline-physics-").Build();
 
     public const float Step = 0.02f;
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => world.Host;
 
     public Engine Engine => Host.Engine;
 
@@ -57,7 +46,6 @@ public sealed class PhysicsTestHost : IDisposable
 
     public void Dispose()
     {
-        Engine.Shutdown();
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        world.Dispose();
     }
 }

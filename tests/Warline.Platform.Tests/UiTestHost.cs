@@ -8,21 +8,15 @@ namespace Warline.Platform.Tests;
 /// <summary>A headless engine with a screen-space canvas and helpers to build and poke small interfaces.</summary>
 public sealed class UiTestHost : IDisposable
 {
-    readonly string dataDir = Path.Combine(Path.GetTempPath(), "warline-ui-" + Guid.NewGuid().ToString("N"));
+    readonly HeadlessWorld world;
 
     public UiTestHost(string? contentRoot = null)
     {
-        Directory.CreateDirectory(dataDir);
-        Host = new HeadlessHost(new EngineOptions
-        {
-            ContentRoot = contentRoot ?? ContentLocator.Find(),
-            DataDirectory = dataDir,
-            LogToConsole = false,
-        }, typeof(UiTestHost).Assembly);
+        world = new WorldBuilder().Content(contentRoot ?? ContentLocator.Find()).Components(typeof(UiTestHost).Assembly).Named("warline-ui-").Build();
         Engine.ScreenSize = new Vector2(1280, 720);
     }
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => world.Host;
 
     public Engine Engine => Host.Engine;
 
@@ -103,7 +97,6 @@ public sealed class UiTestHost : IDisposable
 
     public void Dispose()
     {
-        Engine.Shutdown();
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        world.Dispose();
     }
 }

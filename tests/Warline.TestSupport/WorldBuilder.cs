@@ -16,6 +16,8 @@ public sealed class WorldBuilder
     Action<string>? prepareData;
     string prefix = "warline-test-";
     float frameTime = 1f / 60f;
+    float? fixedStep;
+    static readonly EngineOptions EngineDefaults = new() { ContentRoot = "", DataDirectory = "" };
     int seed = 1;
     string? audioOut;
 
@@ -48,6 +50,13 @@ public sealed class WorldBuilder
     public WorldBuilder FrameTime(float seconds)
     {
         frameTime = seconds;
+        return this;
+    }
+
+    /// <summary>The fixed step's length (the engine's default otherwise).</summary>
+    public WorldBuilder FixedStep(float seconds)
+    {
+        fixedStep = seconds;
         return this;
     }
 
@@ -98,7 +107,7 @@ public sealed class WorldBuilder
             prepareData(data);
         }
         var wav = audioOut is null ? null : Path.Combine(root, audioOut);
-        var host = new HeadlessHost(new EngineOptions { ContentRoot = content, DataDirectory = data, Seed = seed, LogToConsole = false, AudioOutFile = wav, Workers = workers }, assemblies.ToArray())
+        var host = new HeadlessHost(new EngineOptions { ContentRoot = content, DataDirectory = data, Seed = seed, LogToConsole = false, AudioOutFile = wav, Workers = workers, FixedDeltaTime = fixedStep ?? EngineDefaults.FixedDeltaTime }, assemblies.ToArray())
         {
             FrameTime = frameTime,
         };
