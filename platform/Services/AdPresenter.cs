@@ -133,7 +133,8 @@ public sealed class AdPresenter
         var art = Element("Ad Banner Art", strip.transform, new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(150f, -14f));
         AddImage(art, new Color(0.2f, 0.45f, 0.8f)).raycastTarget = false;
         bannerArt = art.GetComponent<RectTransform>();
-        AddText(Element("Ad Banner Text", strip.transform, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(40f, 0f), new Vector2(-200f, 0f)),
+        // The text keeps between the badge (12 + 40 units from the left) and the picture (150 + 10 from the right).
+        AddText(Element("Ad Banner Text", strip.transform, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(-54f, 0f), new Vector2(-232f, 0f)),
             "Test advertisement", 18, TextAnchor.MiddleCenter, new Color(0.92f, 0.94f, 0.97f), bold: false);
     }
 
