@@ -1,5 +1,4 @@
 using System.Globalization;
-using Warline.Game.Feel;
 using Warline.Game.Quality;
 using Warline.Platform.Core;
 using Warline.Platform.Rendering;
@@ -9,7 +8,7 @@ using Warline.Platform.UI;
 namespace Warline.Game.UI;
 
 /// <summary>
-/// The main game's settings, from the main menu and the pause menu: master and music volume, graphics quality (a level picked
+/// The main game's settings, from the main menu and the pause menu: master volume, graphics quality (a level picked
 /// here stands until "Test again" starts the calibration afresh), fullscreen, window size, vertical sync and the F3
 /// read-out. Every value lives in the preference store, under the castle settings' keys where they mean the same,
 /// and applies at once; the window applies its own values at the next start too.
@@ -26,8 +25,6 @@ public class GameSettingsMenu : Behaviour
     public GameObject panel;
     public Slider volumeSlider;
     public Text volumeText;
-    public Slider? musicSlider;
-    public Text? musicText;
     public Text qualityText;
     public Text fullscreenText;
     public Text windowSizeText;
@@ -57,7 +54,6 @@ public class GameSettingsMenu : Behaviour
     {
         panel.SetActive(true);
         if (volumeSlider.IsAlive()) volumeSlider.SetValueWithoutNotify(Quality.MasterVolume);
-        if (musicSlider.IsAlive()) musicSlider!.SetValueWithoutNotify(Engine.Current.Audio.MusicVolume);
         Refresh();
     }
 
@@ -73,14 +69,6 @@ public class GameSettingsMenu : Behaviour
     {
         Quality.MasterVolume = value;
         PlayerPrefs.SetFloat(VolumeKey, Quality.MasterVolume);
-        Refresh();
-    }
-
-    /// <summary>The music's own volume, under the master volume; the music follows the store.</summary>
-    public void SetMusicVolume(float value)
-    {
-        Engine.Current.Audio.MusicVolume = value;
-        PlayerPrefs.SetFloat(MusicCue.MusicVolumeKey, Engine.Current.Audio.MusicVolume);
         Refresh();
     }
 
@@ -148,7 +136,6 @@ public class GameSettingsMenu : Behaviour
     void Refresh()
     {
         Set(volumeText, Percent(Quality.MasterVolume));
-        Set(musicText, Percent(Engine.Current.Audio.MusicVolume));
         var calibration = DeviceQualitySettings.deviceQuality;
         bool testing = calibration.IsAlive() && calibration!.fpsCalculating;
         Set(qualityText, Quality.LevelName + (testing ? " (testing)" : ""));

@@ -30,7 +30,7 @@ public class GameSettingsTests : IDisposable
     static void Click(HeadlessHost host, string name) => Assert.True(host.Click(name), $"'{name}' is not on screen to click");
 
     [Fact]
-    public void Volumes_quality_sync_fullscreen_size_and_read_out_apply_at_once_and_survive_a_restart()
+    public void Volume_quality_sync_fullscreen_size_and_read_out_apply_at_once_and_survive_a_restart()
     {
         using (var host = Start())
         {
@@ -38,8 +38,6 @@ public class GameSettingsTests : IDisposable
             var menu = host.Engine.FindObjectOfType<GameSettingsMenu>()!;
             menu.volumeSlider.value = 0.4f;
             Assert.Equal(0.4f, host.Engine.Quality.MasterVolume, 3);
-            menu.musicSlider!.value = 0.3f;
-            Assert.Equal(0.3f, host.Engine.Audio.MusicVolume, 3);
             int level = host.Engine.Quality.Level;
             Click(host, level > 0 ? "Quality Down Button" : "Quality Up Button");
             int picked = level > 0 ? level - 1 : 1;
@@ -60,7 +58,6 @@ public class GameSettingsTests : IDisposable
             var prefs = host.Engine.Prefs;
             Assert.Equal(0.4f, host.Engine.Quality.MasterVolume, 3);
             Assert.Equal(0.4f, prefs.GetFloat("volume"), 3);
-            Assert.Equal(0.3f, host.Engine.Audio.MusicVolume, 3);
             Assert.Equal(prefs.GetInt("QualityLevel"), host.Engine.Quality.Level);
             Assert.Equal(prefs.GetInt("Vsync"), host.Engine.Quality.VSyncCount);
             Assert.Equal(1, prefs.GetInt(DisplayPrefKeys.Fullscreen));
