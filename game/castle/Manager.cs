@@ -68,6 +68,8 @@ public class Manager : Behaviour
 
     protected override void Start()
     {
+        // The battle waits behind the start menu: no wave marches and no gold comes before the start button.
+        Time.timeScale = 0f;
         StartMenu.SetActive(true);
         GameOverMenu.SetActive(false);
         VictoryMenu.SetActive(false);

@@ -257,7 +257,9 @@ public class Settings : Behaviour
 
     public void closeSettingsMenu()
     {
-        if (!multiplayer) Time.timeScale = 1f;
+        // Only a running battle resumes: closing the menu opened from the start menu, or over an end menu, must
+        // not set the clock going.
+        if (!multiplayer && (!Manager.instance.IsAlive() || Manager.instance.IsBattleRunning)) Time.timeScale = 1f;
         settingsMenu.SetActive(false);
     }
 

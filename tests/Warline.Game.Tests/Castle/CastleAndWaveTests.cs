@@ -97,7 +97,10 @@ public class CastleAndWaveTests
         s.waveWait = waveWait;
         s.extraEnemiesPerWave = extra;
         s.randomSpawnPositions = random;
-        return w.Begin();
+        w.Begin();
+        // The waves wait behind the start menu; the battle's start sets them going.
+        w.Manager.startGame();
+        return w;
     }
 
     [Fact]

@@ -146,11 +146,12 @@ public class CharacterTests
     }
 
     [Fact]
-    public void A_wizard_without_a_target_summons_half_a_second_after_it_starts_even_before_the_battle()
+    public void A_wizard_without_a_target_summons_half_a_second_after_it_starts()
     {
         using var w = new CastleWorld();
         w.Spawner.enabled = false;
         w.Begin();
+        w.Manager.startGame();
         var wizard = w.Spawn("PlayerWizard", 0f, -10f);
         wizard.skeletonAmount = 2;
         w.Tick();

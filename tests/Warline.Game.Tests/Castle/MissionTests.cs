@@ -72,6 +72,28 @@ public class MissionTests
     }
 
     [Fact]
+    public void The_battle_waits_behind_the_start_menu_also_while_its_settings_are_open()
+    {
+        using var w = new CastleWorld().Begin();
+        int startGold = w.Catalogue.startGold;
+        w.TickSeconds(20f);
+        w.Click("Start Settings Button");
+        w.TickSeconds(20f);
+        w.Click("Close Settings Button");
+        w.TickSeconds(40f);
+
+        Assert.Empty(GameObject.FindGameObjectsWithTag("Enemy"));
+        Assert.Equal(startGold, CharacterManager.gold);
+        Assert.Equal(0f, w.Manager.time);
+
+        w.Manager.startGame();
+        w.TickSeconds(w.Spawner.startWait + 1f);
+
+        Assert.NotEmpty(GameObject.FindGameObjectsWithTag("Enemy"));
+        Assert.True(CharacterManager.gold > startGold, "no gold came once the battle started");
+    }
+
+    [Fact]
     public void Breaking_the_enemy_castle_wins_the_castle_mission()
     {
         using var w = WithMission(true, 0, 0).BeginBattle();
@@ -287,6 +309,9 @@ public class MissionTests
         Assert.False(Manager.victory);
         Assert.Equal(0, Manager.enemiesKilled);
         Assert.True(w.Shown("Start Menu"));
+        Assert.Equal(0f, Time.timeScale);   // held behind the start menu
+
+        w.Click("Start Button");
         Assert.Equal(1f, Time.timeScale);
     }
 

@@ -85,7 +85,7 @@ public class PlacementTests
         w.Catalogue.startGold = 200;
         w.Spawner.enabled = false;
         w.Begin();
-        // The purse fills behind the start menu too, where its read-out is not on screen yet.
+        w.Manager.startGame();
         var notice = w.Object("Added Gold Text");
         Assert.Equal(200, CharacterManager.gold);
         Assert.False(notice.activeSelf);
