@@ -222,11 +222,13 @@ public sealed class Engine
         accumulator += scaled;
         float fixedDt = clock.FixedDeltaTime;
         int steps = 0;
+        int planned = fixedDt > 0f ? Math.Min((int)((accumulator + 1e-7) / fixedDt), Options.MaxFixedStepsPerFrame) : 0;
         while (accumulator >= fixedDt - 1e-7 && fixedDt > 0f)
         {
             if (steps == Options.MaxFixedStepsPerFrame) { accumulator = 0; break; }
             accumulator -= fixedDt;
             steps++;
+            Input.BeginFixedStep(steps, Math.Max(planned, steps));
             clock.InFixedStep = true;
             clock.FixedTimeDouble += fixedDt;
             RunPendingStarts();
@@ -235,6 +237,7 @@ public sealed class Engine
             Routines.Resume(fixedStep: true);
             clock.InFixedStep = false;
         }
+        Input.EndFixedSteps();
 
         RunPendingStarts();
         Dispatch(LifecyclePhases.Update);

@@ -21,6 +21,10 @@ public sealed class InputState
     readonly List<Finger> fingers = new();
     Vector2 rawMouse;
     Vector2 previousMouse;
+    // The primary pointer's path through this frame: where it was last frame, whether it was held then and now.
+    Vector2 pathFrom, lastPointer;
+    bool pathHeld, lastHeld;
+    Vector2? stepPointer;
     bool mouseSeen;
     bool fingersInSnapshot;
     float rawScroll;
@@ -153,7 +157,32 @@ public sealed class InputState
         rawTyped = "";
 
         BuildTouches();
+
+        // A pointer held through both frames went from last frame's place to this one's along a straight line.
+        var now = FramePointerPosition;
+        bool holding = PointerHeld;
+        pathHeld = holding && lastHeld && !PointerDown;
+        pathFrom = pathHeld ? lastPointer : now;
+        lastPointer = now;
+        lastHeld = holding;
+        stepPointer = null;
     }
+
+    /// <summary>
+    /// Entering fixed step <paramref name="index"/> (from 1) of the <paramref name="count"/> this frame runs: while
+    /// the primary pointer is held, each step sees it at its share of the way along the frame's path, so a drag
+    /// drawn at a low frame rate passes the steps the same points it would at a high one. A frame of one step
+    /// sees the frame's own position.
+    /// </summary>
+    public void BeginFixedStep(int index, int count)
+    {
+        stepPointer = pathHeld && count > 1 && index < count
+            ? Vector2.Lerp(pathFrom, lastPointer, index / (float)count)
+            : null;
+    }
+
+    /// <summary>The fixed steps are over: the primary pointer is at the frame's position again.</summary>
+    public void EndFixedSteps() => stepPointer = null;
 
     void BuildTouches()
     {
@@ -247,8 +276,13 @@ public sealed class InputState
     /// <summary>The primary pointer was released this frame.</summary>
     public bool PointerUp => GetMouseButtonUp(0) || (fingersInSnapshot && touches.Count > 0 && touches[0].phase == TouchPhase.Ended);
 
-    /// <summary>The primary pointer's position: the first finger's while fingers are down, else the mouse's.</summary>
-    public Vector2 PointerPosition => fingersInSnapshot && touches.Count > 0 ? touches[0].position : mousePosition;
+    /// <summary>
+    /// The primary pointer's position: the first finger's while fingers are down, else the mouse's; during a fixed
+    /// step, its place along the frame's path (see <see cref="BeginFixedStep"/>).
+    /// </summary>
+    public Vector2 PointerPosition => stepPointer ?? FramePointerPosition;
+
+    Vector2 FramePointerPosition => fingersInSnapshot && touches.Count > 0 ? touches[0].position : mousePosition;
 
     /// <summary>
     /// Named axes: "Mouse X" and "Mouse Y" (pointer movement this frame, a tenth per pixel), "Mouse ScrollWheel"

@@ -32,6 +32,67 @@ public sealed class InputStateTests
         }
     }
 
+    // What each of a frame's fixed steps sees of the primary pointer, which moves from x = 0 to x = 100 in it.
+    [Theory]
+    [InlineData("mouse", true, 4, "25 50 75 100")]    // held through the frame: along the path
+    [InlineData("finger", true, 4, "25 50 75 100")]
+    [InlineData("mouse", true, 1, "100")]             // one step a frame sees the frame's own position
+    [InlineData("mouse", false, 4, "100 100 100 100")] // pressed this frame: there is no path yet
+    public void Each_fixed_step_sees_the_primary_pointer_along_its_path_through_the_frame(string device, bool heldBefore, int steps, string expected)
+    {
+        var input = new InputState();
+        void Pointer(float x, bool down)
+        {
+            if (device == "finger")
+            {
+                if (down) input.SetFinger(3, new Vector2(x, 50)); else input.ReleaseFinger(3);
+                return;
+            }
+            input.SetMousePosition(new Vector2(x, 50));
+            input.SetMouseButton(0, down);
+        }
+        Pointer(0, heldBefore);
+        input.BeginFrame(0.02f);
+        Pointer(100, true);
+        input.BeginFrame(0.02f * steps);
+
+        var seen = new List<string>();
+        for (int i = 1; i <= steps; i++)
+        {
+            input.BeginFixedStep(i, steps);
+            seen.Add(input.PointerPosition.X.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        input.EndFixedSteps();
+        Assert.Equal(expected, string.Join(' ', seen));
+        Assert.Equal(new Vector2(100, 50), input.PointerPosition);
+    }
+
+    [Fact]
+    public void The_engine_hands_its_fixed_steps_the_pointer_path_of_a_slow_frame()
+    {
+        using var world = new TestWorld();
+        var engine = Engine.Current;
+        var seen = new List<float>();
+        var probe = new GameObject("Probe").AddComponent<PointerProbe>();
+        probe.Seen = seen;
+        engine.Input.SetMousePosition(new Vector2(0, 10));
+        engine.Input.SetMouseButton(0, true);
+        engine.Step(0.02f);
+        seen.Clear();
+        engine.Input.SetMousePosition(new Vector2(100, 10));
+        engine.Step(0.1f);   // five fixed steps of 0.02 s
+
+        Assert.Equal(new[] { 20f, 40f, 60f, 80f, 100f }, seen.Select(x => MathF.Round(x, 3)));
+        Assert.Equal(100f, engine.Input.PointerPosition.X);
+    }
+
+    sealed class PointerProbe : Behaviour
+    {
+        public List<float> Seen = new();
+
+        protected override void FixedUpdate() => Seen.Add(Engine.Current.Input.PointerPosition.X);
+    }
+
     [Fact]
     public void The_mouse_acts_as_finger_zero_with_its_movement_since_the_last_frame()
     {
