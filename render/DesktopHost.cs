@@ -106,6 +106,9 @@ public sealed class DesktopHost : IFrameHost
         return 0;
     }
 
+    bool mouseOwned = true;
+    Action? catchUp;
+
     bool IFrameHost.CloseRequested => Raylib.WindowShouldClose();
 
     double IFrameHost.RealTime => Raylib.GetTime() - started;
@@ -115,6 +118,7 @@ public sealed class DesktopHost : IFrameHost
         ApplyQuality();
         engine.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         RaylibInput.Poll(engine.Input, engine.ScreenSize.Y, includeMouse: !scriptOwnsPointer);
+        mouseOwned = !scriptOwnsPointer;
         return Math.Min(Raylib.GetFrameTime(), 0.25f);
     }
 
@@ -123,14 +127,22 @@ public sealed class DesktopHost : IFrameHost
         HandleWindowKeys(overlay);
         windowPrefs.Apply(engine, overlay);
         int sw = (int)engine.ScreenSize.X, sh = (int)engine.ScreenSize.Y;
+        // Clicks that begin and end while a slow frame is stepped and drawn are caught between its stages.
+        RaylibInput.CatchUp(engine.Input, sh, mouseOwned);
         Raylib.BeginDrawing();
         scene.Draw(engine, sw, sh);
+        RaylibInput.CatchUp(engine.Input, sh, mouseOwned);
         UiRenderer.Draw(engine);
         AdOverlayDrawer.Draw(engine);
         overlay.Draw(engine, scene.Stats, frameTime);
         DrawPointer(textures);
         DrawPadPointer();
         foreach (var file in pictures) Save(file);
+        // The picture is waited for here rather than inside the swap, reading the devices every few
+        // milliseconds meanwhile: a click made while a slow frame is drawn is never pressed and released unseen.
+        Rlgl.DrawRenderBatchActive();
+        GlQueue.FinishWhile(catchUp ??= () => RaylibInput.CatchUp(engine.Input, engine.ScreenSize.Y, mouseOwned), 8);
+        RaylibInput.CatchUp(engine.Input, sh, mouseOwned);
         Raylib.EndDrawing();
 
         // The size to remember is the windowed one, not the fullscreen one.

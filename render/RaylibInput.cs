@@ -49,6 +49,18 @@ internal static class RaylibInput
         PollPad(input);
     }
 
+    /// <summary>
+    /// Fetches the window's pending events part-way through a frame and copies the devices again. The window keeps
+    /// only each button's state at the moment it is read, so a click pressed and released between two reads is
+    /// lost; at a low frame rate a whole click falls inside one frame, and reading more often while the frame is
+    /// drawn catches it (the input then shows it as a press, and its release on the next frame).
+    /// </summary>
+    public static void CatchUp(InputState input, float screenHeight, bool includeMouse = true)
+    {
+        Raylib.PollInputEvents();
+        Poll(input, screenHeight, includeMouse);
+    }
+
     static bool mouseWritten;
     static Vector2 lastMouse;
 

@@ -10,6 +10,11 @@ internal static unsafe class GlQueue
 {
     static readonly delegate* unmanaged<void> flush = Find("glFlush");
     static readonly delegate* unmanaged<void> finish = Find("glFinish");
+    static readonly delegate* unmanaged<uint, uint, nint> fenceSync = (delegate* unmanaged<uint, uint, nint>)Find("glFenceSync");
+    static readonly delegate* unmanaged<nint, uint, ulong, uint> clientWaitSync = (delegate* unmanaged<nint, uint, ulong, uint>)Find("glClientWaitSync");
+    static readonly delegate* unmanaged<nint, void> deleteSync = (delegate* unmanaged<nint, void>)Find("glDeleteSync");
+
+    const uint SyncGpuCommandsComplete = 0x9117, SyncFlushCommandsBit = 0x1, TimeoutExpired = 0x911B;
 
     /// <summary>Hands the commands so far to the device without waiting for them.</summary>
     public static void Flush()
@@ -21,6 +26,28 @@ internal static unsafe class GlQueue
     public static void Finish()
     {
         if (finish != null) finish();
+    }
+
+    /// <summary>
+    /// Waits until the device has finished every command so far, calling <paramref name="meanwhile"/> every
+    /// <paramref name="sliceMilliseconds"/> until it has. Without fences it waits in one go.
+    /// </summary>
+    public static void FinishWhile(Action meanwhile, int sliceMilliseconds)
+    {
+        if (fenceSync == null || clientWaitSync == null || deleteSync == null)
+        {
+            Finish();
+            return;
+        }
+        var fence = fenceSync(SyncGpuCommandsComplete, 0);
+        if (fence == 0)
+        {
+            Finish();
+            return;
+        }
+        ulong slice = (ulong)sliceMilliseconds * 1_000_000;
+        while (clientWaitSync(fence, SyncFlushCommandsBit, slice) == TimeoutExpired) meanwhile();
+        deleteSync(fence);
     }
 
     static delegate* unmanaged<void> Find(string name)
