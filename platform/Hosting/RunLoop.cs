@@ -37,10 +37,18 @@ public sealed class RunLoop : IScriptTarget
     {
         this.options = options;
         shotTaken = false;
-        if (options.Script is not null) StartScript(options.Script);
-        int first = Frames;
-        while (!Ended(Frames - first)) Frame();
-        if (options.Dump) Print(StateDump.ToJson(engine));
+        try
+        {
+            if (options.Script is not null) StartScript(options.Script);
+            int first = Frames;
+            while (!Ended(Frames - first)) Frame();
+            if (options.Dump) Print(StateDump.ToJson(engine));
+        }
+        finally
+        {
+            // Frames ticked after the run are plain frames: no feed, no picture.
+            this.options = new RunOptions();
+        }
     }
 
     /// <summary>One frame of the real loop.</summary>

@@ -58,6 +58,20 @@ public class RunLoopTests
     }
 
     [Fact]
+    public void Frames_after_a_run_are_plain_frames_without_its_feed_or_picture()
+    {
+        using var world = new TestWorld();
+        var window = new FakeWindow();
+        var loop = new RunLoop(world.Engine, window);
+        int fed = 0;
+        loop.Run(new RunOptions { Frames = 5, ScreenshotFile = "late.png", ScreenshotAfter = 30f, BeforeStep = dt => { fed++; return dt; } });
+        Assert.Equal(5, fed);
+        for (int i = 0; i < 400; i++) loop.Frame();
+        Assert.Equal(5, fed);
+        Assert.Empty(window.pictures);
+    }
+
+    [Fact]
     public void The_closing_dump_follows_the_scripts_own_dumps()
     {
         using var world = new TestWorld();
