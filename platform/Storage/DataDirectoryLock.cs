@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Warline.Platform.Storage;
 
 /// <summary>
@@ -9,7 +11,12 @@ public sealed class DataDirectoryLock : IDisposable
 {
     public const string FileName = "warline.lock";
 
+    const int LockExclusive = 2, LockNonBlocking = 4;
+
     readonly FileStream stream;
+
+    [DllImport("libc", EntryPoint = "flock", SetLastError = true)]
+    static extern int Flock(int fd, int operation);
 
     DataDirectoryLock(FileStream stream) => this.stream = stream;
 
@@ -22,6 +29,13 @@ public sealed class DataDirectoryLock : IDisposable
             Directory.CreateDirectory(dataDirectory);
             // FileShare.None is an exclusive flock on Unix and a sharing lock on Windows: held until disposed.
             var fs = new FileStream(Path.Combine(dataDirectory, FileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            // .NET's own flock can be switched off (DOTNET_SYSTEM_IO_DISABLEFILELOCKING); this one cannot.
+            if (!OperatingSystem.IsWindows() && Flock((int)fs.SafeFileHandle.DangerousGetHandle(), LockExclusive | LockNonBlocking) != 0)
+            {
+                fs.Dispose();
+                refusal = "another copy of the game is running";
+                return null;
+            }
             return new DataDirectoryLock(fs);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

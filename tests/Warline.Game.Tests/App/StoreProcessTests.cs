@@ -91,4 +91,33 @@ public sealed class StoreProcessTests : IDisposable
         Assert.True(seen.Count == 0, $"the outside reader saw {seen.Count} bad stores, first: {seen.FirstOrDefault()}");
         Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
     }
+
+    [Fact]
+    public void A_second_copy_is_kept_out_even_with_the_runtime_s_own_file_locks_switched_off()
+    {
+        File.WriteAllText(StorePath, Progress);
+        var noLocks = new Dictionary<string, string> { ["DOTNET_SYSTEM_IO_DISABLEFILELOCKING"] = "1" };
+        var first = GameProcess.Start(noLocks, "--headless", "--scene", "first", "--frames", "100000000", "--data-dir", dir);
+        try
+        {
+            // The first copy owns the folder once its log says the scene is up.
+            var log = Path.Combine(dir, "warline.log");
+            var until = DateTime.UtcNow.AddSeconds(30);
+            while (!(File.Exists(log) && File.ReadAllText(log).Contains("Scene 'first' loaded")))
+            {
+                Assert.True(DateTime.UtcNow < until, "the first copy never loaded its scene");
+                Thread.Sleep(20);
+            }
+            var (code, _, errors) = GameProcess.Finish(GameProcess.Start(noLocks, "--headless", "--scene", "first", "--frames", "1", "--data-dir", dir, "--pref", "coins=1"));
+            Assert.Equal(0, code);
+            Assert.Contains("another copy of the game is running", errors);
+            AssertProgress(JsonNode.Parse(File.ReadAllText(StorePath)), "after the second copy");
+        }
+        finally
+        {
+            first.Kill(entireProcessTree: true);
+            first.WaitForExit();
+            first.Dispose();
+        }
+    }
 }
