@@ -170,6 +170,9 @@ public class LayoutTests
         world.Spawner.enabled = false;
         world.Begin();
         walk.Check("start menu");
+        world.Host.PressKey(KeyCode.Escape);
+        walk.Check("quit question");
+        world.Host.PressKey(KeyCode.Escape);
         world.Click("Mission Info Button");
         walk.Check("mission from the start menu");
         world.Click("Mission Close Button");
