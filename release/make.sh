@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Builds the three releases a player can run without .NET: release/make.sh VERSION
-#   release/out/Warline-VERSION-linux-x64.tar.gz, ...-win-x64.zip, ...-osx-arm64.tar.gz
+#   release/out/Warline-VERSION-linux-x64.tar.gz, ...-win-x64.zip, ...-osx-arm64.tar.gz and their SHA256SUMS
 # Each holds one folder, Warline/, with the executable, its content/ (scenes, fonts) and licences/.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -30,4 +30,6 @@ for rid in linux-x64 win-x64 osx-arm64; do
   esac
   rm -rf "$dir"
 done
+# Checksums a player can compare against what they downloaded.
+(cd "$out" && sha256sum Warline-"$version"-* > "Warline-$version-SHA256SUMS.txt")
 ls -l "$out"
