@@ -122,6 +122,12 @@ public sealed class PreferenceStore
         catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException)
         {
             values.Clear();
+            if (refusal is not null)
+            {
+                // Not this copy's folder: the copy that owns it deals with the file.
+                Log.Warn($"Preference store {path} could not be read ({ex.Message}); this copy plays from defaults and leaves the file alone.");
+                return;
+            }
             var aside = AsideName();
             try { File.Move(path, aside, overwrite: false); }
             catch (Exception moveEx) when (moveEx is IOException or UnauthorizedAccessException)

@@ -246,6 +246,19 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_copy_that_may_not_save_leaves_even_a_damaged_store_where_it_is()
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(StorePath, "{ broken");
+
+        var store = new PreferenceStore(StorePath, new SaveStatus(), "another copy of the game is running");
+
+        Assert.Empty(store.Values);
+        Assert.Equal("{ broken", File.ReadAllText(StorePath));
+        Assert.Empty(Directory.GetFiles(dir, "prefs.json.corrupt-*"));
+    }
+
+    [Fact]
     public void Temporary_files_are_this_process_s_own_and_leftovers_are_cleared_at_start()
     {
         Directory.CreateDirectory(dir);
