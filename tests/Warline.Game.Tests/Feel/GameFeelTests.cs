@@ -142,6 +142,20 @@ public sealed class GameFeelTests
     }
 
     [Fact]
+    public void The_castle_settings_sound_page_has_the_music_volume_too_and_its_screens_cue_their_music()
+    {
+        using var world = new Warline.Game.Tests.Castle.CastleWorld();
+        Assert.Equal("menu", world.Engine.Audio.MusicTrack);
+        var slider = world.Engine.FindAnyByName("Music Slider")!.GetComponent<Slider>()!;
+        slider.value = 0.3f;
+        Assert.Equal(0.3f, world.Engine.Prefs.GetFloat(MusicCue.MusicVolumeKey));
+        Assert.Equal(0.3f, world.Engine.Audio.MusicVolume);
+        Assert.True(world.Host.Click("Start Button"));
+        world.Host.TickUntil(() => world.Engine.Audio.MusicTrack == "battle", 600);
+        Assert.Equal("battle", world.Engine.Audio.MusicTrack);
+    }
+
+    [Fact]
     public void A_refused_troop_placement_is_silent()
     {
         using var world = new GameWorld(("isTutorailUpgradeOver", 1));
