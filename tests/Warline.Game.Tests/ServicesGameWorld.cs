@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Warline.Platform.Core;
 using Warline.Platform.Hosting;
 using Warline.Platform.Services;
@@ -42,8 +43,8 @@ public sealed class ServicesGameWorld : IDisposable
 
     public void Tick(int frames = 1) => Host.Tick(frames);
 
-    public void TickUntil(Func<bool> condition, int maxFrames = 1200) =>
-        Assert.True(Host.TickUntil(condition, maxFrames), "the condition never came true");
+    public void TickUntil(Func<bool> condition, int maxFrames = 1200, [CallerArgumentExpression(nameof(condition))] string what = "") =>
+        Waits.Until(Host, condition, maxFrames, what);
 
     public void Dispose()
     {

@@ -1,0 +1,16 @@
+using System.Runtime.CompilerServices;
+using Warline.Platform.Hosting;
+using Xunit.Sdk;
+
+namespace Warline.TestSupport;
+
+/// <summary>Waits on the real frame loop that, when they run out, say what they waited for and for how long.</summary>
+public static class Waits
+{
+    /// <summary>Ticks until the condition holds; fails naming the condition (as written at the call) and the frames waited.</summary>
+    public static void Until(HeadlessHost host, Func<bool> condition, int maxFrames, [CallerArgumentExpression(nameof(condition))] string what = "")
+    {
+        if (host.TickUntil(condition, maxFrames)) return;
+        throw new XunitException($"Waited {maxFrames} frames ({maxFrames * host.FrameTime:0.##} s) for {what}, in vain.");
+    }
+}
