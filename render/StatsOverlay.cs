@@ -43,7 +43,7 @@ internal sealed class StatsOverlay
     }
 
     /// <summary>The top left corner (top left origin) of the first place where the panel covers no control.</summary>
-    static Vector2 FreePlace(Engine engine, Vector2 panel)
+    internal static Vector2 FreePlace(Engine engine, Vector2 panel)
     {
         var screen = engine.ScreenSize;
         Vector2 first = Vector2.Zero;
