@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 namespace Warline.Game.Tests.App;
 
 /// <summary>What the player's data folder may hold, odd or broken, and the game still starting and playing.</summary>
+[Collection(TestCollections.NoEngine)]
 public sealed class StoredDataTests : IDisposable
 {
     readonly string root = Path.Combine(Path.GetTempPath(), "warline-data-" + Guid.NewGuid().ToString("N"));

@@ -2,6 +2,7 @@ using Warline.Game.Units;
 
 namespace Warline.Game.Tests.Battle;
 
+[Collection(TestCollections.NoEngine)]
 public class UnitRulesTests
 {
     [Theory]

@@ -2,6 +2,7 @@ using Warline.Game.Quality;
 
 namespace Warline.Game.Tests.Quality;
 
+[Collection(TestCollections.NoEngine)]
 public class QualityReaderFuzzTests
 {
     static string CorpusFolder => Path.Combine(AppContext.BaseDirectory, "QualityCorpus");

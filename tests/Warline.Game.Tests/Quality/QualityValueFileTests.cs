@@ -4,6 +4,7 @@ using static Warline.Game.Tests.Quality.NrbfPayload;
 
 namespace Warline.Game.Tests.Quality;
 
+[Collection(TestCollections.NoEngine)]
 public class QualityValueFileTests
 {
     // The whole file for a finished calibration at level 3, written out from the layout by hand.
