@@ -248,8 +248,14 @@ public class DeviceQualitySettings : Behaviour
 
     public void Save()
     {
+        // A second copy of the game on the same data directory reads what the first one keeps but never writes it.
+        if (Engine.Current.DataLock is null)
+        {
+            Log.Info("Quality result not written: another copy of the game owns the data directory.");
+            return;
+        }
         var path = FilePath;
-        var temporary = path + ".tmp";
+        var temporary = $"{path}.{Environment.ProcessId}.tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);

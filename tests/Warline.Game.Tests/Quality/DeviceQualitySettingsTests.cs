@@ -32,6 +32,24 @@ public class DeviceQualitySettingsTests
         Assert.False(File.Exists(rig.ResultFile));
     }
 
+    [Fact]
+    public void A_second_copy_of_the_game_calibrates_but_leaves_the_first_copys_result_alone()
+    {
+        using var rig = new QualityRig(otherCopyRunning: true);
+        var kept = QualityValueWriter.ToBytes(new QualityValue { areSettingsDone = true, qualityValue = 1 });
+        File.WriteAllBytes(rig.ResultFile, kept);
+        var dq = rig.Start(MemoryFor(2));
+        dq.areSettingsDone = false;
+        rig.SetFramesPerPeriod(18);
+        rig.Idle(2f);
+        dq.DefineAndSetQualityLevel();
+
+        Assert.True(rig.RunUntilDone(), "the calibration never finished");
+        Assert.Equal(5, rig.Engine.Quality.Level);   // the run still plays at what it measured
+        Assert.Equal(kept, File.ReadAllBytes(rig.ResultFile));
+        Assert.Empty(Directory.GetFiles(rig.DataDir, "*.tmp"));
+    }
+
     // Frames counted per half second give the rate: 17 -> 34, 9 -> 18, 18 -> 36, 8 -> 16.
     [Theory]
     [InlineData(17, 2, 2, "Last Status : Null")]     // exactly 34 stays

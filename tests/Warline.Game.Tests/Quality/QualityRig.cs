@@ -1,6 +1,7 @@
 using Warline.Game.Quality;
 using Warline.Platform.Core;
 using Warline.Platform.Hosting;
+using Warline.Platform.Storage;
 using Warline.Platform.UI;
 
 namespace Warline.Game.Tests.Quality;
@@ -13,11 +14,15 @@ sealed class QualityRig : IDisposable
 {
     readonly string root = Path.Combine(Path.GetTempPath(), "warline-quality-" + Guid.NewGuid().ToString("N"));
 
-    public QualityRig(bool testingPanelActive = true, bool autoStart = false)
+    readonly DataDirectoryLock? otherCopy;
+
+    /// <param name="otherCopyRunning">another copy of the game holds the data directory while this one runs</param>
+    public QualityRig(bool testingPanelActive = true, bool autoStart = false, bool otherCopyRunning = false)
     {
         DeviceQualitySettings.deviceQuality = null;
         Directory.CreateDirectory(Path.Combine(ContentDir, "scenes"));
         Directory.CreateDirectory(DataDir);
+        if (otherCopyRunning) otherCopy = DataDirectoryLock.TryAcquire(DataDir, out _) ?? throw new InvalidOperationException("the data directory is already locked");
         var infos = string.Join(", ", Enumerable.Range(0, 6).Select(i => $"{{\"ref\": \"Info{i}\"}}"));
         var labels = string.Join(", ", Enumerable.Range(0, 6).Select(i => $"{{\"name\": \"Info{i}\", \"components\": [{{\"type\": \"Text\"}}]}}"));
         File.WriteAllText(Path.Combine(ContentDir, "scenes", "quality.json"), $$"""
@@ -84,6 +89,7 @@ sealed class QualityRig : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        otherCopy?.Dispose();
         DeviceQualitySettings.deviceQuality = null;
         try { Directory.Delete(root, recursive: true); } catch (IOException) { }
     }
