@@ -43,7 +43,10 @@ public class TweenPreset : Behaviour, ICheckedData
     /// <summary>Scale, move, rotate: the start value; where the target is when not given.</summary>
     public Vector3? from;
 
-    /// <summary>Move and rotate: <see cref="to"/> is added to the start instead of being the end.</summary>
+    /// <summary>
+    /// Move and rotate: <see cref="to"/> is added to the start instead of being the end. Scale: <see cref="from"/>
+    /// and <see cref="to"/> are factors of the scale the target rests at (a layout may rest it at other than 1).
+    /// </summary>
     public bool relative;
 
     /// <summary>Punch and shake: how far (degrees for rotation), per axis.</summary>
@@ -154,7 +157,8 @@ public class TweenPreset : Behaviour, ICheckedData
     Tween Between(Tween tween)
     {
         if (from is Vector3 f) tween.From(f);
-        return relative ? tween.SetRelative() : tween;
+        if (!relative) return tween;
+        return kind == TweenPresetKind.Scale ? tween.SetFactorsOfRest() : tween.SetRelative();
     }
 
     Tween PlaySound(TweenWorld tweens)

@@ -22,7 +22,7 @@ public sealed class Tween
     internal Action<float>? setter;
     internal GameObject? link;
     internal Vector4 from, to, start;
-    internal bool fromGiven, relative;
+    internal bool fromGiven, relative, factors;
     internal Vector3 strength;
     internal int vibrato = 10;
     internal float elasticity = 1f;
@@ -77,6 +77,12 @@ public sealed class Tween
 
     /// <summary>The end value is the start value plus the one given (a move by, not to).</summary>
     public Tween SetRelative(bool isRelative = true) { relative = isRelative; return this; }
+
+    /// <summary>
+    /// The start (when given) and the end are factors of the value when the tween starts: a scale-in of an element
+    /// that rests at 0.9 in a tall window runs from 0.9 x <c>from</c> to 0.9 x <c>to</c>.
+    /// </summary>
+    public Tween SetFactorsOfRest(bool isFactors = true) { factors = isFactors; return this; }
 
     /// <summary>Ties the tween to an object besides its target: it ends when that one is destroyed.</summary>
     public Tween SetLink(GameObject owner) { link = owner; return this; }
@@ -163,7 +169,13 @@ public sealed class Tween
     {
         started = true;
         start = Current();
-        if (fromGiven) start = from;
+        if (factors)
+        {
+            var rest = start;
+            if (fromGiven) start = from * rest;
+            to *= rest;
+        }
+        else if (fromGiven) start = from;
         if (relative) to += start;
         path?.Begin(new Vector3(start.X, start.Y, start.Z));
         if (fromGiven) Apply(0f);

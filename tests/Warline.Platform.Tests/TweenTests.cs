@@ -255,6 +255,18 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void A_scale_in_by_factors_lands_on_the_scale_the_object_rests_at()
+    {
+        var go = Thing();
+        go.transform.localScale = new Vector3(0.9f, 0.9f, 1f);
+        Tweens.Scale(go.transform, Vector3.One, 0.2f).From(new Vector3(0.5f, 0.5f, 1f)).SetFactorsOfRest().SetEase(Ease.Linear);
+        world.Tick();
+        Near(0.9f * (0.5f + 0.5f * 0.1f), go.transform.localScale.X);
+        world.Tick(10);
+        Assert.Equal(new Vector3(0.9f, 0.9f, 1f), go.transform.localScale);
+    }
+
+    [Fact]
     public void Scaled_tweens_stop_with_the_time_scale_and_unscaled_ones_go_on()
     {
         var a = Thing("a");

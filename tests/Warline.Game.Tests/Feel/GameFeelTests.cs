@@ -155,6 +155,23 @@ public sealed class GameFeelTests
         Assert.Equal("battle", world.Engine.Audio.MusicTrack);
     }
 
+    [Theory]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(720, 1280, 0.9f)]   // a tall window rests the panel smaller
+    public void An_end_screen_scales_in_to_the_size_its_layout_gives_it(int width, int height, float rest)
+    {
+        using var world = new GameWorld(("isTutorailUpgradeOver", 1));
+        world.Engine.ScreenSize = new Vector2(width, height);
+        world.Tick();
+        world.WinLevel();
+        var panel = world.Object("Level Complete Panel").transform;
+        Assert.True(world.Host.TickUntil(() => world.Shown("Level Complete Panel"), 300));
+        world.Tick(2);
+        Assert.True(panel.localScale.X < rest * 0.99f, $"it starts smaller, at {panel.localScale.X}");
+        world.TickSeconds(0.5f);
+        Assert.Equal(rest, panel.localScale.X, 3);
+    }
+
     [Fact]
     public void A_refused_troop_placement_is_silent()
     {
