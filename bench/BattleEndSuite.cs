@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Warline.Game.Flow;
+using Warline.Platform.Core;
 
 namespace Warline.Bench;
 
@@ -48,6 +49,14 @@ public sealed class BattleEndSuite : IBenchSuite
         whole.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
         var state = GameManager.instance.gameState;
+        // Where every survivor stands, to the bit: the same for any number of workers (WARLINE_WORKERS).
+        ulong hash = 14695981039346656037UL;   // FNV-1a over the coordinates' bits: the same in every process
+        foreach (var o in engine.Objects)
+            if (o.IsAlive() && !o.IsDestroyRequested && (o.CompareTag("Knight") || o.CompareTag("Enemy")))
+            {
+                var p = o.transform.position;
+                foreach (float f in new[] { p.X, p.Y, p.Z }) hash = (hash ^ (uint)BitConverter.SingleToInt32Bits(f)) * 1099511628211UL;
+            }
         frames.Sort();
         var line = new JsonObject
         {
@@ -66,6 +75,8 @@ public sealed class BattleEndSuite : IBenchSuite
             // The pause time of the worst frame: no single pause in it was longer.
             ["longest_pause_ms"] = Math.Round(longestPause, 2),
             ["gc_mode"] = System.Runtime.GCSettings.IsServerGC ? "server" : "workstation",
+            ["threads"] = engine.Workers.Threads,
+            ["survivors_hash"] = hash.ToString("x16"),
         };
         Console.Out.WriteLine(line.ToJsonString());
     }

@@ -22,8 +22,17 @@ public sealed class WorkerPool : IDisposable
     /// <summary>
     /// One pool for the process: the engine runs on one thread at a time, and threads are costly to start. Seven
     /// workers at most: beyond eight threads the frame's jobs are too short to gain from more (see the battle bench).
+    /// The environment variable WARLINE_WORKERS sets another number (0 runs everything on the engine's thread).
     /// </summary>
-    public static WorkerPool Shared { get; } = new(Math.Clamp(Environment.ProcessorCount - 1, 0, 7));
+    public static WorkerPool Shared { get; } = new(WorkersWanted(Environment.GetEnvironmentVariable("WARLINE_WORKERS")));
+
+    /// <summary>The number of workers asked for by <paramref name="setting"/>, or the default for this machine.</summary>
+    internal static int WorkersWanted(string? setting)
+    {
+        if (int.TryParse(setting, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n))
+            return Math.Min(n, 63);
+        return Math.Clamp(Environment.ProcessorCount - 1, 0, 7);
+    }
 
     readonly int workers;
     readonly ManualResetEventSlim[] wake;

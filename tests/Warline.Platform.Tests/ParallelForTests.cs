@@ -124,4 +124,19 @@ public class ParallelForTests
         }
         Assert.Equal(total, next);
     }
+
+    [Theory]
+    [InlineData("0", 0)]
+    [InlineData("3", 3)]
+    [InlineData("1000", 63)]
+    public void The_number_of_workers_can_be_set_from_outside(string setting, int expected) =>
+        Assert.Equal(expected, WorkerPool.WorkersWanted(setting));
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("-2")]
+    [InlineData("many")]
+    public void A_missing_or_unreadable_number_of_workers_gives_the_machine_default(string? setting) =>
+        Assert.Equal(Math.Clamp(Environment.ProcessorCount - 1, 0, 7), WorkerPool.WorkersWanted(setting));
 }
