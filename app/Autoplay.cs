@@ -26,7 +26,8 @@ internal static class Autoplay
     public static int Run(HeadlessHost host, int levels, TextWriter output) =>
         Run(host, levels, output, new GameRandom(host.Engine.Options.Seed));
 
-    public static int Run(HeadlessHost host, int levels, TextWriter output, GameRandom choices, Action<LevelResult>? finished = null)
+    /// <param name="ready">Called on the menu of each level before anything is bought, with the level number; false ends the run there.</param>
+    public static int Run(HeadlessHost host, int levels, TextWriter output, GameRandom choices, Action<LevelResult>? finished = null, Func<int, bool>? ready = null)
     {
         int wins = 0, fails = 0, undecided = 0;
         for (int played = 0; played < levels; played++)
@@ -39,6 +40,7 @@ internal static class Autoplay
             }
             WaitOutAdvertisement(host);
             int levelNumber = LevelManagerLevel() + 1;
+            if (ready is not null && !ready(levelNumber)) { levels = played; break; }
             BuyUpgrades(host, choices);
             host.Click("Play Button");
             if (GameManager.instance.gameState != GameState.running)

@@ -32,6 +32,10 @@ public sealed class CommandLine
     public string? AudioOut { get; private set; }
     public string? Replay { get; private set; }
     public int? Balance { get; private set; }
+    /// <summary>How many worker processes --balance uses (--balance-workers, default a few).</summary>
+    public int? BalanceWorkers { get; private set; }
+    /// <summary>The hidden worker mode of --balance: a store file and a list of level:seed battles.</summary>
+    public (string stores, string jobs)? BalanceWorker { get; private set; }
 
     public const string Usage = """
         Usage: Warline [options]        (from the source: dotnet run --project app -- [options])
@@ -55,7 +59,8 @@ public sealed class CommandLine
                                 drag X1 Y1 X2 Y2 S, key NAME, screenshot FILE, dump, quit
           --audio-out FILE.wav  mix the game's sound into a wav file (window or headless, with or without a sound device)
           --replay FILE         play a recorded battle back (window, or with --headless), on a scratch store
-          --balance SEEDS       headless: play all 35 layouts with SEEDS seeds each; writes balance.csv and .png
+          --balance SEEDS       play all 35 layouts with SEEDS seeds each; writes balance.csv and balance.png
+          --balance-workers N   processes --balance shares its battles among (default a few)
           --help                this text
         """;
 
@@ -142,6 +147,19 @@ public sealed class CommandLine
                         var n = Int("--balance", Next());
                         if (n < 1 || n > 1000) throw new UsageException("--balance needs from 1 to 1000 seeds.");
                         c.Balance = n;
+                        break;
+                    }
+                case "--balance-workers":
+                    {
+                        var n = Int("--balance-workers", Next());
+                        if (n < 1 || n > 64) throw new UsageException("--balance-workers is from 1 to 64.");
+                        c.BalanceWorkers = n;
+                        break;
+                    }
+                case "--balance-worker":
+                    {
+                        var stores = Next();
+                        c.BalanceWorker = (stores, Next());
                         break;
                     }
                 case "--help" or "-h": c.Help = true; break;

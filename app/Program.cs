@@ -41,6 +41,8 @@ public static class Program
     static int Run(CommandLine cl)
     {
         if (cl.Replay is not null) return ReplayRun.Run(cl, ContentLocator.Find(cl.ContentDir), Console.Out);
+        if (cl.BalanceWorker is var (stores, jobs)) return BalanceRun.RunWorker(stores, jobs, ContentLocator.Find(cl.ContentDir), Console.Out);
+        if (cl.Balance is not null) return BalanceRun.Run(cl, ContentLocator.Find(cl.ContentDir), Console.Out);
         var options = new EngineOptions
         {
             ContentRoot = ContentLocator.Find(cl.ContentDir),
