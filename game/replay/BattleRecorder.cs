@@ -80,6 +80,8 @@ public sealed class BattleRecorder
             case "castle":
                 if (!Manager.instance.IsAlive()) return null;
                 return Manager.victory ? "win" : Manager.gameOver ? "fail" : null;
+            case "sandbox-battle":
+                return GameObject.Find("Sandbox Battle")?.GetComponent<SandboxBattle.SandboxBattle>()?.Verdict;
             default:
                 return null;
         }

@@ -1,0 +1,237 @@
+using System.Globalization;
+using System.Numerics;
+using Warline.Game.Castle;
+using Warline.Game.Flow;
+using Warline.Game.Units;
+using Warline.Platform.Core;
+using Warline.Platform.Physics;
+using Warline.Platform.Scenes;
+using Warline.Platform.Storage;
+using Warline.Platform.UI;
+
+namespace Warline.Game.SandboxBattle;
+
+/// <summary>
+/// The open sandbox battle: the player draws both armies on a large field (a side switch picks blue or red, every
+/// troop kind is open, nothing is paid), starts the battle, speeds it up or clears the field. Drawing drops a
+/// column of <see cref="Depth"/> units at each point of the stroke, one unit apart, each column reaching back from
+/// the front toward its own side, so a few strokes raise armies of thousands (up to <see cref="MaxUnits"/> in all).
+/// The units are the main game's; the battle keeps their army lists as the main game's controller does, and ends
+/// when one side has nobody left standing.
+/// </summary>
+public class SandboxBattle : Behaviour
+{
+    public const int MaxUnits = 4000;
+    static readonly string[] Kinds = { "Spearman", "Archer", "Viking", "Cavalry" };
+    static readonly int[] Depths = { 1, 3, 5, 10, 20 };
+    static readonly float[] Speeds = { 1f, 2f, 4f, 0.5f };
+    const float Spacing = 1.1f;
+
+    public Text? blueCountText;
+    public Text? redCountText;
+    public Text? sideText;
+    public Text? kindText;
+    public Text? depthText;
+    public Text? speedText;
+    public Text? statusText;
+    public Text? cameraText;
+    public GameObject? freeCamera;
+
+    readonly GameObject?[] blueTemplates = new GameObject?[Kinds.Length], redTemplates = new GameObject?[Kinds.Length];
+    readonly List<GameObject> blue = new(), red = new();
+    SandboxSide side = SandboxSide.Blue;
+    int kind, depthIndex = 2, speedIndex;
+    bool started;
+    Vector3? lastPoint;
+    string? verdict;
+
+    public SandboxSide Side => side;
+    public bool Started => started;
+    /// <summary>"blue" or "red" once one side has nobody left, else null.</summary>
+    public string? Verdict => verdict;
+    public int Depth => Depths[depthIndex];
+    public int BlueCount => blue.Count;
+    public int RedCount => red.Count;
+
+    protected override void Start()
+    {
+        for (int i = 0; i < Kinds.Length; i++)
+        {
+            blueTemplates[i] = Resources.Load("templates/units/Player" + Kinds[i]);
+            redTemplates[i] = Resources.Load("templates/units/Enemy" + Kinds[i]);
+        }
+        // The castle's free camera reads its speeds from the castle settings; the sandbox has no settings page.
+        if (CamController.movespeed <= 0f) CamController.movespeed = PlayerPrefs.GetFloat("camMoveSpeed", 25f);
+        if (CamController.zoomSpeed <= 0f) CamController.zoomSpeed = PlayerPrefs.GetFloat("camZoomSpeed", 20f);
+        if (CamController.mouseSensitivity <= 0f) CamController.mouseSensitivity = PlayerPrefs.GetFloat("camMouseSensitivity", 150f);
+        if (CamController.clampAngle <= 0f) CamController.clampAngle = PlayerPrefs.GetFloat("camClampAngle", 80f);
+        Refresh();
+    }
+
+    protected override void FixedUpdate()
+    {
+        var input = Engine.Current.Input;
+        if (!input.PointerHeld) { lastPoint = null; return; }
+        // The free camera turns with the middle button; only the first draws.
+        if (!input.GetMouseButton(0) && input.touchCount == 0) return;
+        if (Engine.Current.Ui.IsPointerOverUi()) return;
+        var cam = Platform.Rendering.Camera.main;
+        if (cam is null) return;
+        var p = input.PointerPosition;
+        var ray = cam.ScreenPointToRay(new Vector3(p.X, p.Y, 0f));
+        if (!Engine.Current.Physics.Raycast(ray, out var hit) || hit.collider.tag != "Ground") return;
+        if (lastPoint is not Vector3 last)
+        {
+            lastPoint = hit.point;
+            PlaceColumn(hit.point);
+            return;
+        }
+        // Columns every unit's width along the stroke, however far the pointer went since the last step, so a
+        // slow frame draws the same line as a fast one.
+        var along = hit.point - last;
+        float length = along.Length();
+        if (length <= Spacing) return;
+        var step = along / length * Spacing;
+        int columns = (int)(length / Spacing);
+        for (int i = 1; i <= columns; i++) PlaceColumn(last + step * i);
+        lastPoint = last + step * columns;
+    }
+
+    /// <summary>Up to <see cref="Depth"/> units at the point and behind it, toward the side's own edge of the field.</summary>
+    void PlaceColumn(Vector3 front)
+    {
+        var template = (side == SandboxSide.Blue ? blueTemplates : redTemplates)[kind];
+        if (template is null) return;
+        // Blue stands on the near half and faces +z; red the far half, facing back.
+        float back = side == SandboxSide.Blue ? -1f : 1f;
+        var facing = Quaternion.CreateFromYawPitchRoll(side == SandboxSide.Blue ? 0f : MathF.PI, 0f, 0f);
+        var list = side == SandboxSide.Blue ? blue : red;
+        for (int i = 0; i < Depth && blue.Count + red.Count < MaxUnits; i++)
+        {
+            var at = front + new Vector3(0f, 0f, back * Spacing * i);
+            var unit = Instantiate(template, at, facing);
+            list.Add(unit);
+            bool awake = started;
+            if (unit.GetComponent<CharacterController>() is { } controller) controller.enabled = awake;
+            if (side == SandboxSide.Blue && unit.GetComponent<Rigidbody>() is { } body) body.isKinematic = !awake;
+        }
+        Refresh();
+    }
+
+    protected override void Update()
+    {
+        blue.RemoveAll(static u => !u.IsAlive() || u.IsDestroyRequested);
+        red.RemoveAll(static u => !u.IsAlive() || u.IsDestroyRequested);
+        // The units look for their opponents in the main game's army lists.
+        if (GameController.instance.IsAlive())
+        {
+            GameController.instance.troops = blue.ToArray();
+            GameController.instance.enemies = red.ToArray();
+        }
+        if (started && verdict is null && (blue.Count == 0 || red.Count == 0))
+        {
+            verdict = blue.Count > 0 ? "blue" : "red";
+            foreach (var unit in blue.Count > 0 ? blue : red)
+            {
+                unit.GetComponent<CharacterController>()?.OnWin();
+                if (unit.GetComponent<CharacterController>() is { } c) c.enabled = false;
+                if (unit.GetComponent<Rigidbody>() is { } b) { b.velocity = Vector3.Zero; b.isKinematic = true; }
+            }
+        }
+        Refresh();
+    }
+
+    // ---- The buttons ------------------------------------------------------------------------------
+
+    public void SwitchSide()
+    {
+        side = side == SandboxSide.Blue ? SandboxSide.Red : SandboxSide.Blue;
+        Refresh();
+    }
+
+    public void SelectBlue() { side = SandboxSide.Blue; Refresh(); }
+
+    public void SelectRed() { side = SandboxSide.Red; Refresh(); }
+
+    public void NextKind() { kind = (kind + 1) % Kinds.Length; Refresh(); }
+
+    public void SelectKind(int index) { kind = Math.Clamp(index, 0, Kinds.Length - 1); Refresh(); }
+
+    public void SelectSpearman() => SelectKind(0);
+    public void SelectArcher() => SelectKind(1);
+    public void SelectViking() => SelectKind(2);
+    public void SelectCavalry() => SelectKind(3);
+
+    public void NextDepth() { depthIndex = (depthIndex + 1) % Depths.Length; Refresh(); }
+
+    public void StartBattle()
+    {
+        if (started || blue.Count == 0 || red.Count == 0) return;
+        started = true;
+        foreach (var unit in blue)
+        {
+            if (unit.GetComponent<CharacterController>() is { } c) c.enabled = true;
+            if (unit.GetComponent<Rigidbody>() is { } b) b.isKinematic = false;
+        }
+        foreach (var unit in red)
+            if (unit.GetComponent<CharacterController>() is { } c) c.enabled = true;
+        Refresh();
+    }
+
+    /// <summary>Cycles the battle's speed: 1×, 2×, 4×, ½×.</summary>
+    public void CycleSpeed()
+    {
+        speedIndex = (speedIndex + 1) % Speeds.Length;
+        Time.timeScale = Speeds[speedIndex];
+        Refresh();
+    }
+
+    /// <summary>Takes every unit off the field and waits for new armies.</summary>
+    public void Clear()
+    {
+        foreach (var unit in blue) Destroy(unit);
+        foreach (var unit in red) Destroy(unit);
+        blue.Clear();
+        red.Clear();
+        started = false;
+        verdict = null;
+        Refresh();
+    }
+
+    /// <summary>Between the framing camera, which keeps both armies in view, and the castle mode's free camera.</summary>
+    public void ToggleCamera()
+    {
+        if (freeCamera is null) return;
+        var free = freeCamera.GetComponent<CamController>();
+        var framing = freeCamera.GetComponent<SandboxFramingCamera>();
+        if (free is null || framing is null) return;
+        bool toFree = !free.enabled;
+        free.enabled = toFree;
+        framing.enabled = !toFree;
+        Refresh();
+    }
+
+    void Refresh()
+    {
+        static string N(int n) => n.ToString("N0", CultureInfo.InvariantCulture);
+        if (blueCountText is not null) blueCountText.text = "BLUE " + N(blue.Count);
+        if (redCountText is not null) redCountText.text = "RED " + N(red.Count);
+        if (sideText is not null) sideText.text = side == SandboxSide.Blue ? "DRAWING BLUE" : "DRAWING RED";
+        if (kindText is not null) kindText.text = Kinds[kind].ToUpperInvariant();
+        if (depthText is not null) depthText.text = "ROWS " + N(Depth);
+        if (speedText is not null) speedText.text = Speeds[speedIndex] == 0.5f ? "SPEED ½×" : "SPEED " + N((int)Speeds[speedIndex]) + "×";
+        if (cameraText is not null)
+            cameraText.text = freeCamera?.GetComponent<CamController>() is { enabled: true } ? "FREE CAMERA" : "FRAMING CAMERA";
+        if (statusText is not null)
+        {
+            statusText.text = verdict switch
+            {
+                "blue" => "BLUE WINS",
+                "red" => "RED WINS",
+                _ when started => "BATTLE",
+                _ when blue.Count + red.Count >= MaxUnits => "THE FIELD IS FULL (" + N(MaxUnits) + ")",
+                _ => "DRAW BOTH ARMIES, THEN START",
+            };
+        }
+    }
+}
