@@ -24,6 +24,10 @@ public sealed class AudioMixer
 
     const float MusicFadeSeconds = 1f;
 
+    // The same effect started again within this many samples (a frame's worth) would only double the first one's
+    // waveform in phase: twice as loud, no richer. The first one stands for both.
+    const int SameEffectWindow = SampleRate / 50;
+
     /// <summary>
     /// Every effect's share of full scale: one alone peaks near half, so the few a battle sounds at once still fit
     /// under the ceiling mostly without the limiter.
@@ -74,6 +78,8 @@ public sealed class AudioMixer
     public SoundHandle Play(string name, float volume = 1f, float pitch = 1f)
     {
         if (string.IsNullOrEmpty(name) || !SoundBank.IsEffect(name)) return SoundHandle.None;
+        int just = JustStarted(name);
+        if (just >= 0) return new SoundHandle(just, voices[just].generation);
         int slot = FreeSlot(name);
         ref var v = ref voices[slot];
         v.samples = SoundBank.Effect(name);
@@ -127,6 +133,16 @@ public sealed class AudioMixer
     static float ClampPitch(float p) => float.IsFinite(p) ? Math.Clamp(p, 0.25f, 4f) : 1f;
 
     bool Live(SoundHandle h) => h.Slot >= 0 && h.Slot < MaxVoices && voices[h.Slot].generation == h.Generation && voices[h.Slot].samples is not null;
+
+    int JustStarted(string name)
+    {
+        for (int i = 0; i < MaxVoices; i++)
+        {
+            ref var v = ref voices[i];
+            if (v.samples is not null && v.name == name && rendered - v.startedAt < SameEffectWindow) return i;
+        }
+        return -1;
+    }
 
     int FreeSlot(string name)
     {

@@ -105,6 +105,19 @@ public sealed class AudioMixerTests : IDisposable
     }
 
     [Fact]
+    public void The_same_effect_twice_in_one_frame_sounds_once_and_a_frame_later_sounds_again()
+    {
+        var starts = new List<string>();
+        Mixer.EffectStarted += (n, _) => starts.Add(n);
+        var first = Mixer.Play("hit");
+        Assert.Equal(first, Mixer.Play("hit"));
+        Mixer.Play("swing");
+        world.Tick(2);
+        Assert.NotEqual(first, Mixer.Play("hit"));
+        Assert.Equal(new[] { "hit", "swing", "hit" }, starts);
+    }
+
+    [Fact]
     public void A_higher_pitch_plays_the_effect_faster()
     {
         Mixer.Play("coin", 1f, 2f);
