@@ -38,6 +38,13 @@ internal sealed class SceneRenderer : IDisposable
     /// </summary>
     public bool SpecialisedPrograms { get; set; } = true;
 
+    /// <summary>True: shadow casters are batched by mesh alone (see <see cref="ShadowMapper.CastersByMesh"/>).</summary>
+    public bool CastersByMesh
+    {
+        get => shadows.CastersByMesh;
+        set => shadows.CastersByMesh = value;
+    }
+
     public FrameStats Stats { get; } = new();
 
     /// <summary>Times each pass when enabled (the benchmarks' profile); see <see cref="PassTimer"/>.</summary>

@@ -78,11 +78,24 @@ internal sealed class ShadowMapper : IDisposable
         return (byte)mask;
     }
 
+    /// <summary>
+    /// What every caster is batched under: the map takes depth alone, so casters of one mesh go into one draw
+    /// whatever their colours and textures (a unit of a dozen materials adds no draws of its own).
+    /// </summary>
+    static readonly Platform.Rendering.Material DepthOnly = new() { name = "Shadow caster" };
+
+    /// <summary>
+    /// True: casters are batched by mesh alone. False: by mesh and material, as the lit pass batches (the reference
+    /// the tests compare with).
+    /// </summary>
+    public bool CastersByMesh { get; set; } = true;
+
     /// <summary>Adds a caster to the cascades of <paramref name="cascades"/>, remembering per renderer (index) the batch it went to.</summary>
     public void AddCaster(byte cascades, int slot, Platform.Rendering.PrimitiveMesh mesh, Platform.Rendering.Material material, in Matrix4x4 model, DrawBatch?[][] memo, int index)
     {
+        var key = CastersByMesh ? DepthOnly : material;
         for (int c = 0; c < Frame.CascadeCount; c++)
-            if ((cascades & (1 << c)) != 0) casters[c].Add(ref memo[c][index], slot, mesh, material, model);
+            if ((cascades & (1 << c)) != 0) casters[c].Add(ref memo[c][index], slot, mesh, key, model);
     }
 
     /// <summary>Draws each cascade's casters into its tile: instanced, or one call per part.</summary>

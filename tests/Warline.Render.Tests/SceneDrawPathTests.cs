@@ -75,10 +75,11 @@ public sealed class SceneDrawPathTests
         }
     }
 
-    static Raylib_cs.Color[] Draw(SceneRenderer scene, Engine engine, bool instanced, bool specialised = true)
+    static Raylib_cs.Color[] Draw(SceneRenderer scene, Engine engine, bool instanced, bool specialised = true, bool castersByMesh = true)
     {
         scene.Instanced = instanced;
         scene.SpecialisedPrograms = specialised;
+        scene.CastersByMesh = castersByMesh;
         Raylib.BeginDrawing();
         scene.Draw(engine, Width, Height);
         Rlgl.DrawRenderBatchActive();
@@ -112,6 +113,21 @@ public sealed class SceneDrawPathTests
     public void Programs_compiled_for_each_surface_draw_what_the_general_program_draws(int quality) =>
         Compare(quality, BuildArmy, ArmyShows, (scene, engine) => Draw(scene, engine, instanced: true), (scene, engine) => Draw(scene, engine, instanced: true, specialised: false),
             "the specialised programs and the general one");
+
+    [WindowTheory]
+    // One and two cascades.
+    [InlineData(3)]
+    [InlineData(5)]
+    public void Shadow_casters_batched_by_mesh_alone_cast_the_shadows_batched_by_material_cast(int quality)
+    {
+        int byMesh = 0, byMaterial = 0;
+        Compare(quality, BuildArmy, ArmyShows,
+            (scene, engine) => { var p = Draw(scene, engine, instanced: true); byMesh = scene.Stats.ShadowDrawCalls; return p; },
+            (scene, engine) => { var p = Draw(scene, engine, instanced: true, castersByMesh: false); byMaterial = scene.Stats.ShadowDrawCalls; return p; },
+            "casters batched by mesh and by material");
+        // The army's parts of one mesh differ in material: batched by mesh, they cast in fewer draws.
+        Assert.True(byMesh > 0 && byMesh < byMaterial, $"casters drew in {byMesh} calls by mesh and {byMaterial} by material");
+    }
 
     [WindowTheory]
     // Lit and textured by the faceted program, under blob shadows and under a shadow map.
