@@ -14,6 +14,9 @@ public class LockedCardHint : Behaviour, IPointerEnterHandler, IPointerExitHandl
     public GameObject hint;
     public Text hintText;
 
+    /// <summary>A mark on the card itself ("Level 6") that shows while it is locked.</summary>
+    public GameObject? badge;
+
     /// <summary>How long a click or a key shows the hint, in real seconds.</summary>
     public float showSeconds = 2f;
 
@@ -48,6 +51,7 @@ public class LockedCardHint : Behaviour, IPointerEnterHandler, IPointerExitHandl
 
     protected override void Update()
     {
+        if (badge.IsAlive() && badge!.activeSelf != IsLocked) badge.SetActive(IsLocked);
         if (hideAt < 0f || Time.unscaledTime < hideAt) return;
         hideAt = -1f;
         if (!hovered || !IsLocked) Hide();

@@ -60,6 +60,10 @@ public class KeysAndPadTests
     public void Hovering_a_locked_card_says_when_it_unlocks_and_a_click_on_it_places_nothing()
     {
         using var world = Playing(level: 7);
+        // Locked cards carry their level; the unlocked archer's mark is gone.
+        Assert.True(world.Shown("Viking Lock"));
+        Assert.Equal("LEVEL 11", world.Text("Viking Lock Text"));
+        Assert.False(world.Shown("Archer Lock"));
         var viking = world.Engine.Ui.ScreenCentreOf(world.Object("Viking Button"))!.Value;
         world.Host.PointerMove(viking);
         world.Tick(2);
