@@ -11,7 +11,7 @@ namespace Warline.Game.Feel;
 /// <summary>
 /// One tween set up in scene data: a button's punch, a panel's scale-in, a label's rise and fade, a sound's fade.
 /// It plays when its object is switched on or when the button on its object is pressed (<see cref="play"/>);
-/// switching the object off completes it, so a panel closed half way opens from its start again next time. Its
+/// switching the object off completes a motion, so a panel closed half way opens from its start again next time. Its
 /// arguments are named fields; the ones a kind needs and their ranges are checked when the scene loads, and a
 /// wrong one fails the load naming the file and the field.
 /// </summary>
@@ -98,7 +98,8 @@ public class TweenPreset : Behaviour, ICheckedData
     {
         if (button is not null) button.Pressed -= Play;
         button = null;
-        running?.Complete();
+        // A sound plays out its fade (a button that hides itself on the press it answers); motion ends at its end.
+        if (kind != TweenPresetKind.Audio) running?.Complete();
         running = null;
     }
 
