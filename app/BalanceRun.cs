@@ -196,7 +196,7 @@ internal static class BalanceRun
         return sb.ToString();
     }
 
-    static string Summary(List<BalanceRow> rows, int seeds, double seconds, string csv, string png)
+    internal static string Summary(List<BalanceRow> rows, int seeds, double seconds, string csv, string png)
     {
         var levels = rows.GroupBy(r => r.Level).OrderBy(g => g.Key).ToList();
         var never = levels.Where(g => g.All(r => r.Verdict != "win")).Select(g => g.Key).ToList();
