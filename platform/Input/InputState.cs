@@ -97,7 +97,7 @@ public sealed class InputState
     // ---- Recording and replaying ---------------------------------------------------------
 
     /// <summary>The raw state the next snapshot will be built from (fingers are not included).</summary>
-    public RawInput CaptureRaw() => new(rawMouse, Sorted(rawHeld), Sorted(rawPressedSinceFrame), rawScroll, rawTyped);
+    public RawInput CaptureRaw() => new(rawMouse, Sorted(rawHeld), Sorted(rawPressedSinceFrame), rawScroll, rawTyped) { Stick = rawStick };
 
     /// <summary>Puts a recorded raw state in place of whatever the devices wrote.</summary>
     public void ReplaceRaw(RawInput raw)
@@ -109,9 +109,15 @@ public sealed class InputState
         rawPressedSinceFrame.UnionWith(raw.PressedSinceFrame);
         rawScroll = raw.Scroll;
         rawTyped = raw.Typed;
+        rawStick = raw.Stick;
     }
 
-    public InputCarry CaptureCarry() => new(Sorted(held), previousMouse, mouseSeen);
+    public InputCarry CaptureCarry() => new(Sorted(held), previousMouse, mouseSeen)
+    {
+        PathPointer = lastPointer,
+        PathHeld = lastHeld,
+        PadHoldsMouse = padHoldsMouse,
+    };
 
     public void RestoreCarry(InputCarry carry)
     {
@@ -119,6 +125,9 @@ public sealed class InputState
         held.UnionWith(carry.Held);
         previousMouse = carry.Mouse;
         mouseSeen = carry.MouseSeen;
+        lastPointer = carry.PathPointer;
+        lastHeld = carry.PathHeld;
+        padHoldsMouse = carry.PadHoldsMouse;
     }
 
     static KeyCode[] Sorted(HashSet<KeyCode> keys)

@@ -83,6 +83,7 @@ public static class ReplayFile
         float dt = 0f;
         bool held = false, banner = false;
         var mouse = Vector2.Zero;
+        var stickAt = Vector2.Zero;
         IReadOnlyList<KeyCode> keys = Array.Empty<KeyCode>();
         int lastFrame = -1;
         var endInfo = new ReplayEnd(Int(end, "frames", count, file), Long(end, "steps", count, file), Str(end, "verdict", count, file), Str(end, "state_hash", count, file));
@@ -94,26 +95,27 @@ public static class ReplayFile
             if (f <= lastFrame || f >= endInfo.Frames) throw new ReplayFormatException(file, $"line {lineNo}: frame {f} is out of order or past the end.");
             long step = Long(o, "s", lineNo, file);
             // Frames without a line of their own repeat the last one, minus its one-frame events.
-            for (int g = lastFrame + 1; g < f; g++) frames.Add(Quiet(frames, g, dt, held, banner, mouse, keys));
+            for (int g = lastFrame + 1; g < f; g++) frames.Add(Quiet(frames, g, dt, held, banner, mouse, keys, stickAt));
             if (o["dt"] is not null) dt = Float(o, "dt", lineNo, file);
             if (o["hold"] is not null) held = Bool(o, "hold", lineNo, file);
             if (o["banner"] is not null) banner = Bool(o, "banner", lineNo, file);
             if (o["mouse"] is not null) mouse = Vec(o, "mouse", lineNo, file);
             if (o["held"] is not null) keys = Keys(o, "held", lineNo, file);
+            if (o["stick"] is not null) stickAt = Vec(o, "stick", lineNo, file);
             var pressed = o["pressed"] is null ? Array.Empty<KeyCode>() : Keys(o, "pressed", lineNo, file);
             float scroll = o["scroll"] is null ? 0f : Float(o, "scroll", lineNo, file);
             string typed = o["text"] is null ? "" : Str(o, "text", lineNo, file);
             string? click = o["click"] is null ? null : Str(o, "click", lineNo, file);
             if (!(dt >= 0f) || float.IsInfinity(dt)) throw new ReplayFormatException(file, $"line {lineNo}: field \"dt\" must be a frame time of zero or more.");
-            frames.Add(new ReplayFrame(f, step, dt, held, banner, new RawInput(mouse, keys, pressed, scroll, typed), click));
+            frames.Add(new ReplayFrame(f, step, dt, held, banner, new RawInput(mouse, keys, pressed, scroll, typed) { Stick = stickAt }, click));
             lastFrame = f;
         }
-        for (int g = lastFrame + 1; g < endInfo.Frames; g++) frames.Add(Quiet(frames, g, dt, held, banner, mouse, keys));
+        for (int g = lastFrame + 1; g < endInfo.Frames; g++) frames.Add(Quiet(frames, g, dt, held, banner, mouse, keys, stickAt));
         return new Replay(header, frames, endInfo);
     }
 
-    static ReplayFrame Quiet(List<ReplayFrame> frames, int frame, float dt, bool held, bool banner, Vector2 mouse, IReadOnlyList<KeyCode> keys) =>
-        new(frame, frames.Count > 0 ? frames[^1].Step : 0, dt, held, banner, new RawInput(mouse, keys, Array.Empty<KeyCode>(), 0f, ""), null);
+    static ReplayFrame Quiet(List<ReplayFrame> frames, int frame, float dt, bool held, bool banner, Vector2 mouse, IReadOnlyList<KeyCode> keys, Vector2 stick) =>
+        new(frame, frames.Count > 0 ? frames[^1].Step : 0, dt, held, banner, new RawInput(mouse, keys, Array.Empty<KeyCode>(), 0f, "") { Stick = stick }, null);
 
     // ---- Writing ------------------------------------------------------------------------------------
 
@@ -169,6 +171,9 @@ public static class ReplayFile
         WriteKeys(w, "held", h.Carry.Held);
         w.WriteStartArray("mouse"); w.WriteNumberValue(h.Carry.Mouse.X); w.WriteNumberValue(h.Carry.Mouse.Y); w.WriteEndArray();
         w.WriteBoolean("seen", h.Carry.MouseSeen);
+        w.WriteStartArray("path"); w.WriteNumberValue(h.Carry.PathPointer.X); w.WriteNumberValue(h.Carry.PathPointer.Y); w.WriteEndArray();
+        w.WriteBoolean("pathHeld", h.Carry.PathHeld);
+        w.WriteBoolean("padHoldsMouse", h.Carry.PadHoldsMouse);
         w.WriteEndObject();
         w.WriteEndObject();
     }
@@ -181,7 +186,8 @@ public static class ReplayFile
         bool banner = p is null ? f.Banner : p.Banner != f.Banner;
         bool mouse = p is null || p.Input.Mouse != r.Mouse;
         bool held = p is null ? r.Held.Count > 0 : !p.Input.Held.SequenceEqual(r.Held);
-        if (!dt && !hold && !banner && !mouse && !held && r.PressedSinceFrame.Count == 0 && r.Scroll == 0f && r.Typed.Length == 0 && f.Click is null) return null;
+        bool stick = p is null ? r.Stick != Vector2.Zero : p.Input.Stick != r.Stick;
+        if (!dt && !hold && !banner && !mouse && !held && !stick && r.PressedSinceFrame.Count == 0 && r.Scroll == 0f && r.Typed.Length == 0 && f.Click is null) return null;
         return Line(w =>
         {
             w.WriteStartObject();
@@ -192,6 +198,7 @@ public static class ReplayFile
             if (banner) w.WriteBoolean("banner", f.Banner);
             if (mouse) { w.WriteStartArray("mouse"); w.WriteNumberValue(r.Mouse.X); w.WriteNumberValue(r.Mouse.Y); w.WriteEndArray(); }
             if (held) WriteKeys(w, "held", r.Held);
+            if (stick) { w.WriteStartArray("stick"); w.WriteNumberValue(r.Stick.X); w.WriteNumberValue(r.Stick.Y); w.WriteEndArray(); }
             if (r.PressedSinceFrame.Count > 0) WriteKeys(w, "pressed", r.PressedSinceFrame);
             if (r.Scroll != 0f) w.WriteNumber("scroll", r.Scroll);
             if (r.Typed.Length > 0) w.WriteString("text", r.Typed);
@@ -263,7 +270,12 @@ public static class ReplayFile
             Battle = (JsonObject)battle.DeepClone(),
             Time = new EngineTime(Long(t, "frame", 1, file), Double(t, "time", 1, file), Double(t, "unscaled", 1, file),
                 Double(t, "real", 1, file), Double(t, "fixed", 1, file), Double(t, "remainder", 1, file), scale, Long(t, "physicsSteps", 1, file)),
-            Carry = new InputCarry(Keys(c, "held", 1, file), Vec(c, "mouse", 1, file), Bool(c, "seen", 1, file)),
+            Carry = new InputCarry(Keys(c, "held", 1, file), Vec(c, "mouse", 1, file), Bool(c, "seen", 1, file))
+            {
+                PathPointer = Vec(c, "path", 1, file),
+                PathHeld = Bool(c, "pathHeld", 1, file),
+                PadHoldsMouse = Bool(c, "padHoldsMouse", 1, file),
+            },
         };
     }
 

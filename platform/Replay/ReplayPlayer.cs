@@ -56,6 +56,7 @@ public sealed class ReplayPlayer
         }
         var f = replay.Frames[next];
         engine.ScreenSize = new Vector2(replay.Header.ScreenWidth, replay.Header.ScreenHeight);
+        engine.Input.ScreenSize = engine.ScreenSize;
         engine.Input.ReplaceRaw(f.Input);
         engine.Clock.Paused = f.Held;
         Services.SdkServices.For(engine).Presenter.BannerShownOverride = f.Banner;

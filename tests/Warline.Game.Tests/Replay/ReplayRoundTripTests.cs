@@ -105,13 +105,14 @@ public class ReplayRoundTripTests
         var replay = Minimal();
         var again = ReplayFile.Parse(ReplayFile.ToText(replay), "x");
         Assert.Equal(ReplayFile.ToText(replay), ReplayFile.ToText(again));
-        Assert.Equal(replay.Frames.Select(f => (f.FrameTime, f.Input.Mouse, f.Held, f.Banner)), again.Frames.Select(f => (f.FrameTime, f.Input.Mouse, f.Held, f.Banner)));
+        Assert.Equal(replay.Header.Carry, again.Header.Carry with { Held = replay.Header.Carry.Held });
+        Assert.Equal(replay.Frames.Select(f => (f.FrameTime, f.Input.Mouse, f.Held, f.Banner, f.Input.Stick)), again.Frames.Select(f => (f.FrameTime, f.Input.Mouse, f.Held, f.Banner, f.Input.Stick)));
     }
 
     static Platform.Replay.Replay Minimal()
     {
         var input = new Platform.Input.RawInput(new System.Numerics.Vector2(640.125f, 1f / 3f), new[] { Platform.Input.KeyCode.Mouse0 }, Array.Empty<Platform.Input.KeyCode>(), 0f, "");
-        var rest = input with { Held = Array.Empty<Platform.Input.KeyCode>() };
+        var rest = input with { Held = Array.Empty<Platform.Input.KeyCode>(), Stick = new System.Numerics.Vector2(0.5f, -1f) };
         return new Platform.Replay.Replay(
             new ReplayHeader
             {
@@ -127,7 +128,12 @@ public class ReplayRoundTripTests
                 Store = new Dictionary<string, object> { ["coins"] = 12, ["volume"] = 0.5f, ["name"] = "x\"y" },
                 Battle = new System.Text.Json.Nodes.JsonObject { ["isUndead"] = true },
                 Time = new Platform.Core.EngineTime(10, 1.5, 2.5, 2.5, 1.48, 0.0133, 1f, 74),
-                Carry = new Platform.Input.InputCarry(Array.Empty<Platform.Input.KeyCode>(), new System.Numerics.Vector2(3, 4), true),
+                Carry = new Platform.Input.InputCarry(Array.Empty<Platform.Input.KeyCode>(), new System.Numerics.Vector2(3, 4), true)
+                {
+                    PathPointer = new System.Numerics.Vector2(7, 8),
+                    PathHeld = true,
+                    PadHoldsMouse = true,
+                },
             },
             new[]
             {
