@@ -42,13 +42,28 @@ internal sealed unsafe class UiRenderer
     public UiRenderer() => measure = s => Raylib.MeasureTextEx(currentFont, s, currentSize, currentSpacing).X;
     float currentSize;
 
+    /// <summary>Set by <see cref="DrawInScene"/>: this frame's layout is done and its world-space canvases drawn.</summary>
+    bool drawnInScene;
+
+    /// <summary>
+    /// Draws the world-space canvases while the scene's own picture is being drawn, through the scene's matrices:
+    /// the picture's depth is there only then, and it alone hides a bar behind what stands in front of it.
+    /// </summary>
+    internal void DrawInScene(Engine engine, Matrix4x4 projection, Matrix4x4 view)
+    {
+        engine.Ui.Layout();
+        drawnInScene = true;
+        DrawWorldCanvases(engine.Ui, projection, view);
+    }
+
     void DrawAll(Engine engine)
     {
         var ui = engine.Ui;
-        ui.Layout();
+        if (!drawnInScene) ui.Layout();
         float height = engine.ScreenSize.Y;
         Rlgl.DisableBackfaceCulling();
-        DrawWorldCanvases(ui);
+        if (!drawnInScene) DrawWorldCanvases(ui);
+        drawnInScene = false;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         foreach (var canvas in ui.Canvases)
@@ -71,24 +86,32 @@ internal sealed unsafe class UiRenderer
 
     // ---- World-space canvases ------------------------------------------------------------------
 
+    // Without a scene drawn first there is no depth to test against, but the bars still go where the camera sees them.
     void DrawWorldCanvases(UiSystem ui)
+    {
+        var cam = Camera.main;
+        if (cam is null) return;
+        var screen = Engine.Current.ScreenSize;
+        float aspect = screen.Y <= 0 ? 1f : screen.X / screen.Y;
+        float near = MathF.Max(0.01f, cam.nearClipPlane), far = MathF.Max(near + 0.01f, cam.farClipPlane);
+        DrawWorldCanvases(ui, GlSpace.Perspective(cam.fieldOfView, aspect, near, far), GlSpace.View(cam.transform.position, cam.transform.rotation));
+    }
+
+    void DrawWorldCanvases(UiSystem ui, Matrix4x4 projection, Matrix4x4 view)
     {
         bool any = false;
         foreach (var canvas in ui.Canvases) any |= canvas.renderMode == RenderMode.WorldSpace && canvas.isRootCanvas;
-        var cam = Camera.main;
-        if (!any || cam is null) return;
-        var pos = cam.transform.position;
-        var camera = new Camera3D
-        {
-            Position = Mirror(pos),
-            Target = Mirror(pos + cam.transform.forward),
-            Up = Mirror(cam.transform.up),
-            FovY = cam.fieldOfView,
-            Projection = CameraProjection.Perspective,
-        };
-        Raylib.BeginMode3D(camera);
+        if (!any) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        // Pushing the model-view would switch raylib to its separate transform; saving it keeps things plain.
+        var savedView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixModelView(view);
         Rlgl.DisableBackfaceCulling();
-        // The scene still hides a bar behind a unit, but the flat layers of one canvas lie in one plane: they paint
+        // The scene hides a bar behind a unit, but the flat layers of one canvas lie in one plane: they paint
         // over each other in draw order instead of fighting in the depth buffer.
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
@@ -99,11 +122,11 @@ internal sealed unsafe class UiRenderer
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
-        Raylib.EndMode3D();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.SetMatrixModelView(savedView);
     }
-
-    // Our world is left-handed (+Z forward); OpenGL's is right-handed, so z flips on the way in.
-    static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
 
     // ---- Elements ------------------------------------------------------------------------------
 

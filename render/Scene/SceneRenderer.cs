@@ -177,6 +177,9 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
         Stats.Particles = particles.Draw(engine, camRightGl, camUpGl, textures.Get("particle"), textures.Get, q.ParticleBudget);
+        // The floating health bars go in while the scene's depth is at hand: in the picture copied out below, nothing
+        // would hide them behind the unit or wall in front.
+        UiRenderer.For(engine).DrawInScene(engine, proj, view);
 
         Raylib.EndMode3D();
         if (direct)
