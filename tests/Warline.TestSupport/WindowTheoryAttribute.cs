@@ -8,8 +8,5 @@ namespace Warline.TestSupport;
 [AttributeUsage(AttributeTargets.Method)]
 public sealed class WindowTheoryAttribute : TheoryAttribute
 {
-    public WindowTheoryAttribute()
-    {
-        if (!Display.Available && !Display.Required) Skip = WindowTests.SkipReason;
-    }
+    // The discoverer skips each data row itself; a Skip set here would fold them into one.
 }
