@@ -33,6 +33,9 @@ internal static class BalanceChart
         plot.Axes.SetLimitsY(0, Math.Max(10, meanTime.DefaultIfEmpty(0).Max() * 1.3), plot.Axes.Right);
         plot.Axes.SetLimitsX(0.3, levels.Count + 0.7);
         plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericFixedInterval(1);
+        var percent = new ScottPlot.TickGenerators.NumericManual();
+        for (int p = 0; p <= 100; p += 10) percent.AddMajor(p, p.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        plot.Axes.Left.TickGenerator = percent;
         plot.ShowLegend(Alignment.UpperRight);
         plot.SavePng(file, 1400, 620);
     }
