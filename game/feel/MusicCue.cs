@@ -16,6 +16,9 @@ public class MusicCue : Behaviour
     /// <summary>The music volume before the player has chosen one: the loops sit well under the effects.</summary>
     public const float DefaultMusicVolume = 0.6f;
 
+    /// <summary>The share of the music volume left while a full-screen advertisement holds the game.</summary>
+    public const float PausedShare = 0.3f;
+
     public string track = "menu";
 
     /// <summary>The track to go over to when this screen goes away (a start menu giving way to the battle); none keeps the music.</summary>
@@ -39,7 +42,9 @@ public class MusicCue : Behaviour
     static void ApplyVolumes()
     {
         var e = Engine.Current;
-        e.Audio.MusicVolume = Volume(MusicVolumeKey, DefaultMusicVolume);
+        float music = Volume(MusicVolumeKey, DefaultMusicVolume);
+        // A full-screen advertisement holds the game: the music steps back behind it.
+        e.Audio.MusicVolume = e.Clock.Paused ? music * PausedShare : music;
         if (PlayerPrefs.HasKey(MasterVolumeKey)) e.Quality.MasterVolume = Volume(MasterVolumeKey, 1f);
     }
 

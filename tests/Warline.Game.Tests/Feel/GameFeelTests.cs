@@ -173,6 +173,18 @@ public sealed class GameFeelTests
     }
 
     [Fact]
+    public void The_music_steps_back_while_an_advertisement_holds_the_game()
+    {
+        using var world = new GameWorld(("isTutorailUpgradeOver", 1));
+        world.Engine.Clock.Paused = true;
+        world.Tick();
+        Assert.Equal(MusicCue.DefaultMusicVolume * MusicCue.PausedShare, world.Engine.Audio.MusicVolume, 4);
+        world.Engine.Clock.Paused = false;
+        world.Tick();
+        Assert.Equal(MusicCue.DefaultMusicVolume, world.Engine.Audio.MusicVolume, 4);
+    }
+
+    [Fact]
     public void A_refused_troop_placement_is_silent()
     {
         using var world = new GameWorld(("isTutorailUpgradeOver", 1));
