@@ -106,6 +106,9 @@ public sealed class DesktopHost : IFrameHost
         return 0;
     }
 
+    /// <summary>Frames longer than this may hold a whole click (a quick one lasts about a tenth of a second).</summary>
+    const float SlowFrameSeconds = 0.05f;
+
     bool mouseOwned = true;
     Action? catchUp;
 
@@ -138,10 +141,14 @@ public sealed class DesktopHost : IFrameHost
         DrawPointer(textures);
         DrawPadPointer();
         foreach (var file in pictures) Save(file);
-        // The picture is waited for here rather than inside the swap, reading the devices every few
-        // milliseconds meanwhile: a click made while a slow frame is drawn is never pressed and released unseen.
-        Rlgl.DrawRenderBatchActive();
-        GlQueue.FinishWhile(catchUp ??= () => RaylibInput.CatchUp(engine.Input, engine.ScreenSize.Y, mouseOwned), 8);
+        // While frames are slow the picture is waited for here rather than inside the swap, reading the devices
+        // every few milliseconds meanwhile: a click made while a slow frame is drawn is never pressed and released
+        // unseen. Fast frames keep the swap's own wait, which lets a graphics card run a frame behind.
+        if (frameTime > SlowFrameSeconds)
+        {
+            Rlgl.DrawRenderBatchActive();
+            GlQueue.FinishWhile(catchUp ??= () => RaylibInput.CatchUp(engine.Input, engine.ScreenSize.Y, mouseOwned), 8);
+        }
         RaylibInput.CatchUp(engine.Input, sh, mouseOwned);
         Raylib.EndDrawing();
 
