@@ -34,6 +34,8 @@ public sealed class BattleEndSuite : IBenchSuite
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         var pauses = GC.GetTotalPauseDuration();
         double longestPause = 0;
+        int seenCollections = GC.CollectionCount(0);
+        var collections = new JsonArray();
         var whole = Stopwatch.StartNew();
         var sw = new Stopwatch();
         while (frames.Count < MaxFrames && GameManager.instance.gameState == GameState.running)
@@ -45,6 +47,20 @@ public sealed class BattleEndSuite : IBenchSuite
             var p = GC.GetTotalPauseDuration();
             longestPause = Math.Max(longestPause, (p - pauses).TotalMilliseconds);
             pauses = p;
+            int index = GC.CollectionCount(0);
+            if (index != seenCollections)
+            {
+                seenCollections = index;
+                var info = GC.GetGCMemoryInfo(GCKind.Any);
+                collections.Add(new JsonObject
+                {
+                    ["frame"] = frames.Count,
+                    ["gen"] = info.Generation,
+                    ["pause_ms"] = Math.Round(info.PauseDurations[0].TotalMilliseconds, 2),
+                    ["promoted_kb"] = info.PromotedBytes / 1024,
+                    ["heap_mb"] = info.HeapSizeBytes / (1024 * 1024),
+                });
+            }
         }
         whole.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
@@ -77,6 +93,8 @@ public sealed class BattleEndSuite : IBenchSuite
             ["gc_mode"] = System.Runtime.GCSettings.IsServerGC ? "server" : "workstation",
             ["threads"] = engine.Workers.Threads,
             ["survivors_hash"] = hash.ToString("x16"),
+            // Each collection during the battle: the frame, the generation, its own pause, what it promoted.
+            ["collections"] = collections,
         };
         Console.Out.WriteLine(line.ToJsonString());
     }
