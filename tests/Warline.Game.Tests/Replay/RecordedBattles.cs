@@ -20,7 +20,7 @@ internal static class RecordedBattles
         return traced;
     }
 
-    public static List<Platform.Replay.Replay> Bot(int seed, int levels, string? dataDir = null, Action<BattleRecorder>? onRecorder = null)
+    public static List<Platform.Replay.Replay> Bot(int seed, int levels, string? dataDir = null, Action<BattleRecorder>? onRecorder = null, Action<Engine>? prepare = null)
     {
         GameStatics.Reset();
         var recorded = new List<Platform.Replay.Replay>();
@@ -29,6 +29,7 @@ internal static class RecordedBattles
         {
             using var host = new HeadlessHost(new EngineOptions { ContentRoot = ContentLocator.Find(), DataDirectory = data, Seed = seed, LogToConsole = false },
                 typeof(BattleRecorder).Assembly);
+            prepare?.Invoke(host.Engine);
             var recorder = BattleRecorder.Attach(host.Engine);
             onRecorder?.Invoke(recorder);
             recorder.Recorded += recorded.Add;
