@@ -227,6 +227,7 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     readonly RendererScan scan = new();
+    readonly SurfaceKeys surfaces = new();
     // The batch each renderer went to last time, by its place in the renderer list: most go to the same one again,
     // which saves looking the batch up.
     DrawBatch?[] lastBatch = Array.Empty<DrawBatch?>();
@@ -264,7 +265,21 @@ internal sealed class SceneRenderer : IDisposable
             var mesh = scan.Meshes[i];
             ref readonly var model = ref scan.Models[i];
             int slot = scan.Slots[i];
-            if ((flags & RendererScan.Visible) != 0) (mat.transparent ? seeThrough : opaque).Add(ref lastBatch[i], slot, mesh, mat, model, scan.Pixels[i]);
+            if ((flags & RendererScan.Visible) != 0)
+            {
+                if (Instanced)
+                {
+                    // The colour travels with the instance, so surfaces that differ in colour alone share a draw.
+                    var tinted = model;
+                    var c = ToRaylib(mat.color, opaque: !mat.transparent);
+                    tinted.M41 = c.R / 255f;
+                    tinted.M42 = c.G / 255f;
+                    tinted.M43 = c.B / 255f;
+                    tinted.M44 = c.A / 255f;
+                    (mat.transparent ? seeThrough : opaque).Add(ref lastBatch[i], slot, mesh, mat.transparent ? mat : surfaces.Of(mat), tinted, scan.Pixels[i]);
+                }
+                else (mat.transparent ? seeThrough : opaque).Add(ref lastBatch[i], slot, mesh, mat, model, scan.Pixels[i]);
+            }
             if ((flags & RendererScan.Caster) != 0)
             {
                 shadows.AddCaster(scan.Cascades[i], scan.CasterSlots[i], mesh, mat, model, lastCasterBatch, i);

@@ -22,7 +22,7 @@ internal sealed unsafe class LitProgram : IDisposable
     {
         Instanced = instanced;
         Features = features;
-        Shader = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex(instanced, features.HasFlag(LitFeatures.Faceted)), ShaderSources.LitFragment(features));
+        Shader = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex(instanced, features.HasFlag(LitFeatures.Faceted)), ShaderSources.LitFragment(features, instanced));
         if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The lit shader did not compile; see the log above.");
         Shader.Locs[(int)ShaderLocationIndex.MapBrdf] = Raylib.GetShaderLocation(Shader, "shadowMap");
         viewProj = Loc("viewProj");

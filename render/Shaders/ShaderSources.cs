@@ -15,6 +15,9 @@ internal static class ShaderSources
         in vec3 vertexPosition;
         uniform mat4 viewProj;
         out vec3 fragPosition;
+        #ifdef INSTANCE_COLOUR
+        flat out vec4 fragTint;
+        #endif
         #if FACETED
         out vec3 fragLocal;
         #else
@@ -28,6 +31,9 @@ internal static class ShaderSources
         void main()
         {
             mat4 model = MODEL_MATRIX;
+        #ifdef INSTANCE_COLOUR
+            fragTint = INSTANCE_COLOUR;
+        #endif
             vec4 world = model * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             gl_Position = viewProj * world;
@@ -45,8 +51,9 @@ internal static class ShaderSources
         """;
 
     /// <summary>The lit fragment program compiled with only the given features (see <see cref="LitFeatures"/>).</summary>
-    public static string LitFragment(LitFeatures features) =>
+    public static string LitFragment(LitFeatures features, bool instanced = false) =>
         "#version 330\n"
+        + Define("INSTANCED", instanced)
         + Define("TEXTURED", features.HasFlag(LitFeatures.Textured))
         + Define("SHADER_ANISO", features.HasFlag(LitFeatures.Textured | LitFeatures.ShaderAniso))
         + Define("SHADOW_MAP", features.HasFlag(LitFeatures.ShadowMap))
@@ -66,7 +73,13 @@ internal static class ShaderSources
         in vec3 fragNormal;
         #endif
         uniform sampler2D texture0;
+        #if INSTANCED
+        flat in vec4 fragTint;        // the surface colour comes with each instance
+        #define SURFACE_COLOUR fragTint
+        #else
         uniform vec4 colDiffuse;
+        #define SURFACE_COLOUR colDiffuse
+        #endif
         uniform vec3 lightDir;        // the way the light travels
         uniform vec3 lightColor;      // colour times intensity
         uniform vec3 ambient;
@@ -160,7 +173,7 @@ internal static class ShaderSources
         #else
             vec4 tex = surfaceColor(fragTexCoord);
         #endif
-            vec4 base = tex * colDiffuse;
+            vec4 base = tex * SURFACE_COLOUR;
             if (base.a < 0.02) discard;
             vec3 color;
             if (unlit > 0.5)
@@ -213,7 +226,10 @@ internal static class ShaderSources
     // stay enabled on the mesh's vertex array, and a program that let the linker choose (the depth program would
     // get slot 1) would cover the texture coordinates of every later draw. The matrices arrive in our row-by-row
     // layout, so the columns the attribute holds are the model matrix's rows.
+    // The model matrix's last row is always (0, 0, 0, 1), so instances carry their surface colour in its place.
     static string Header(bool instanced) => instanced
-        ? "#version 330\nlayout(location = 8) in mat4 instanceTransform;\n#define MODEL_MATRIX transpose(instanceTransform)\n"
+        ? "#version 330\nlayout(location = 8) in mat4 instanceTransform;\n"
+          + "#define MODEL_MATRIX transpose(mat4(instanceTransform[0], instanceTransform[1], instanceTransform[2], vec4(0.0, 0.0, 0.0, 1.0)))\n"
+          + "#define INSTANCE_COLOUR instanceTransform[3]\n"
         : "#version 330\nuniform mat4 matModel;\n#define MODEL_MATRIX matModel\n";
 }
