@@ -12,6 +12,7 @@ public class SandboxFramingCamera : Behaviour
     public float fieldHalfSize = 60f;
     public float pitch = 50f;
     public float ease = 2.5f;
+    const float MaxDistance = 150f;
     readonly List<GameObject> units = new();
 
     protected override void LateUpdate()
@@ -37,8 +38,14 @@ public class SandboxFramingCamera : Behaviour
             }
         }
         var centre = (min + max) * 0.5f;
-        float extent = MathF.Max(12f, MathF.Max(max.X - min.X, max.Z - min.Z));
-        float distance = extent * 0.8f + 8f;
+        // A narrower window than the wide screen the distances were chosen for needs to stand farther back to
+        // keep the armies' whole width in view.
+        var screen = Engine.Current.ScreenSize;
+        float aspect = screen.Y > 0f ? screen.X / screen.Y : 16f / 9f;
+        float width = (max.X - min.X) * MathF.Max(1f, 16f / 9f / MathF.Max(aspect, 0.2f));
+        float extent = MathF.Max(12f, MathF.Max(width, max.Z - min.Z));
+        // Beyond this the distance haze swallows the field.
+        float distance = MathF.Min(extent * 0.8f + 8f, MaxDistance);
         float rad = pitch * MathF.PI / 180f;
         var wanted = centre + new Vector3(0f, MathF.Sin(rad) * distance, -MathF.Cos(rad) * distance);
         float t = Math.Clamp(ease * Time.unscaledDeltaTime, 0f, 1f);
