@@ -53,8 +53,25 @@ public class SandboxBattle : Behaviour
     public int BlueCount => blue.Count;
     public int RedCount => red.Count;
 
+    readonly Image?[] kindButtons = new Image?[Kinds.Length];
+    Image? blueButton, redButton;
+
+    // Escape (or the gamepad's back) leaves for the main menu, as the menu button does.
+    protected override void OnEnable() => Application.BackRequested += Back;
+
+    protected override void OnDisable() => Application.BackRequested -= Back;
+
+    void Back()
+    {
+        Time.timeScale = 1f;
+        Engine.Current.Scenes.Load("game");
+    }
+
     protected override void Start()
     {
+        for (int i = 0; i < Kinds.Length; i++) kindButtons[i] = GameObject.Find("Sandbox " + Kinds[i] + " Button")?.GetComponent<Image>();
+        blueButton = GameObject.Find("Blue Side Button")?.GetComponent<Image>();
+        redButton = GameObject.Find("Red Side Button")?.GetComponent<Image>();
         for (int i = 0; i < Kinds.Length; i++)
         {
             blueTemplates[i] = Resources.Load("templates/units/Player" + Kinds[i]);
@@ -211,8 +228,17 @@ public class SandboxBattle : Behaviour
         Refresh();
     }
 
+    static readonly Color Chosen = new(1f, 0.7f, 0.1f, 1f), Other = new(0.27f, 0.35f, 0.39f, 1f);
+    static readonly Color BlueOn = new(0.12f, 0.44f, 0.85f, 1f), BlueOff = new(0.1f, 0.2f, 0.35f, 1f);
+    static readonly Color RedOn = new(0.78f, 0.16f, 0.16f, 1f), RedOff = new(0.33f, 0.1f, 0.1f, 1f);
+
     void Refresh()
     {
+        // The chosen side and kind stand out; the others are dimmed.
+        for (int i = 0; i < kindButtons.Length; i++)
+            if (kindButtons[i] is { } image) image.color = i == kind ? Chosen : Other;
+        if (blueButton is not null) blueButton.color = side == SandboxSide.Blue ? BlueOn : BlueOff;
+        if (redButton is not null) redButton.color = side == SandboxSide.Red ? RedOn : RedOff;
         static string N(int n) => n.ToString("N0", CultureInfo.InvariantCulture);
         if (blueCountText is not null) blueCountText.text = "BLUE " + N(blue.Count);
         if (redCountText is not null) redCountText.text = "RED " + N(red.Count);

@@ -50,7 +50,7 @@ public class SandboxBattleTests
     }
 
     [Fact]
-    public void The_main_menu_opens_the_sandbox_and_its_menu_button_comes_back()
+    public void The_main_menu_opens_the_sandbox_and_its_menu_button_or_escape_comes_back()
     {
         GameStatics.Reset();
         using var world = new WorldBuilder().GameContent().Components(typeof(FieldBattle).Assembly).Build();
@@ -60,6 +60,12 @@ public class SandboxBattleTests
         world.Tick(2);
         Assert.Equal("sandbox-battle", world.Engine.Scenes.ActiveSceneName);
         Assert.True(world.Host.Click("Sandbox Menu Button"));
+        world.Tick(2);
+        Assert.Equal("game", world.Engine.Scenes.ActiveSceneName);
+        // Escape backs out of the sandbox too.
+        world.Host.Click("Sandbox Button");
+        world.Tick(2);
+        world.Host.PressKey(Platform.Input.KeyCode.Escape);
         world.Tick(2);
         Assert.Equal("game", world.Engine.Scenes.ActiveSceneName);
         GameStatics.Reset();
