@@ -14,6 +14,9 @@ namespace Warline.Platform.Replay;
 /// </summary>
 public static class ReplayFile
 {
+    /// <summary>A day of play at 60 frames a second: more is a damaged file, not a battle.</summary>
+    public const int MaxFrames = 60 * 60 * 60 * 24;
+
     public static string ToText(Replay replay)
     {
         var sb = new StringBuilder();
@@ -87,6 +90,8 @@ public static class ReplayFile
         IReadOnlyList<KeyCode> keys = Array.Empty<KeyCode>();
         int lastFrame = -1;
         var endInfo = new ReplayEnd(Int(end, "frames", count, file), Long(end, "steps", count, file), Str(end, "verdict", count, file), Str(end, "state_hash", count, file));
+        if (endInfo.Frames < 0 || endInfo.Frames > MaxFrames)
+            throw new ReplayFormatException(file, $"line {count}: field \"frames\" must be from 0 to {MaxFrames}.");
         for (int i = 1; i < count - 1; i++)
         {
             int lineNo = i + 1;

@@ -65,6 +65,60 @@ public class ReplayRoundTripTests
         Assert.NotEqual(recorded.End.StateHash, played!.StateHash);
     }
 
+    [Fact]
+    public void Random_edits_anywhere_with_the_checksum_rewritten_are_refused_cleanly_or_read()
+    {
+        var recorded = RecordedBattles.Bot(seed: 4, levels: 1)[0];
+        var lines = ReplayFile.ToText(recorded).TrimEnd('\n').Split('\n');
+        var random = new Random(17);
+        const string Alphabet = "0123456789-.,:[]{}\"aetrufl ";
+        int read = 0, refused = 0;
+        for (int attempt = 0; attempt < 400; attempt++)
+        {
+            var body = lines[..^1].ToArray();
+            int line = random.Next(body.Length);
+            var chars = body[line].ToCharArray();
+            chars[random.Next(chars.Length)] = Alphabet[random.Next(Alphabet.Length)];
+            body[line] = new string(chars);
+            var end = System.Text.Json.Nodes.JsonNode.Parse(lines[^1])!.AsObject();
+            // Someone who knows the format can write a matching checksum: the reader must still stand firm.
+            string text = string.Join('\n', body) + "\n";
+            end["check"] = Fnv(text);
+            text += end.ToJsonString() + "\n";
+            try
+            {
+                ReplayFile.Parse(text, "fuzzed.replay");
+                read++;
+            }
+            catch (ReplayFormatException ex)
+            {
+                Assert.Contains("fuzzed.replay", ex.Message);
+                refused++;
+            }
+        }
+        Assert.True(refused > 0 && read > 0, $"{read} read, {refused} refused");
+    }
+
+    [Fact]
+    public void An_end_line_claiming_billions_of_frames_is_refused_rather_than_filled_in()
+    {
+        var text = ReplayFile.ToText(Minimal());
+        var lines = text.TrimEnd('\n').Split('\n');
+        string body = string.Join('\n', lines[..^1]) + "\n";
+        var end = System.Text.Json.Nodes.JsonNode.Parse(lines[^1])!.AsObject();
+        end["end"]!["frames"] = 2_000_000_000;
+        end["check"] = Fnv(body);
+        var ex = Assert.Throws<ReplayFormatException>(() => ReplayFile.Parse(body + end.ToJsonString() + "\n", "huge.replay"));
+        Assert.Contains("frames", ex.Message);
+    }
+
+    static string Fnv(string text)
+    {
+        ulong h = 14695981039346656037UL;
+        foreach (byte b in System.Text.Encoding.UTF8.GetBytes(text)) h = (h ^ b) * 1099511628211UL;
+        return h.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     public static TheoryData<string, string, string> Damaged => new()
     {
         { "another format version", "\"format\":1", "format version 2" },
