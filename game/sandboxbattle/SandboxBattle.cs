@@ -16,13 +16,16 @@ namespace Warline.Game.SandboxBattle;
 /// troop kind is open, nothing is paid), starts the battle, speeds it up or clears the field. Drawing drops a
 /// column of <see cref="Depth"/> units at each point of the stroke, one unit apart, each column reaching back from
 /// the front toward its own side, so a few strokes raise armies of thousands (up to <see cref="MaxUnits"/> in all).
-/// The units are the main game's; the battle keeps their army lists as the main game's controller does, and ends
-/// when one side has nobody left standing.
+/// The main game's troops and the castle mode's foot soldiers fight side by side (<see cref="CrossModeCombat"/>); the
+/// battle keeps the army lists as the main game's controller does, and ends when one side has nobody left standing.
 /// </summary>
 public class SandboxBattle : Behaviour
 {
     public const int MaxUnits = 4000;
-    static readonly string[] Kinds = { "Spearman", "Archer", "Viking", "Cavalry" };
+    // The main game's four troops, then the castle mode's foot soldiers (its wizard's summoned skeletons would
+    // stand outside the armies' count, so the wizard stays in the castle).
+    static readonly string[] Kinds = { "Spearman", "Archer", "Viking", "Cavalry", "Swordsman", "Castle Spearman", "Castle Archer" };
+    static readonly string[] Templates = { "units/{0}Spearman", "units/{0}Archer", "units/{0}Viking", "units/{0}Cavalry", "castle/{0}Swordsman", "castle/{0}Spearman", "castle/{0}Archer" };
     static readonly int[] Depths = { 1, 3, 5, 10, 20 };
     static readonly float[] Speeds = { 1f, 2f, 4f, 0.5f };
     const float Spacing = 1.1f;
@@ -74,8 +77,8 @@ public class SandboxBattle : Behaviour
         redButton = GameObject.Find("Red Side Button")?.GetComponent<Image>();
         for (int i = 0; i < Kinds.Length; i++)
         {
-            blueTemplates[i] = Resources.Load("templates/units/Player" + Kinds[i]);
-            redTemplates[i] = Resources.Load("templates/units/Enemy" + Kinds[i]);
+            blueTemplates[i] = Resources.Load("templates/" + string.Format(CultureInfo.InvariantCulture, Templates[i], "Player"));
+            redTemplates[i] = Resources.Load("templates/" + string.Format(CultureInfo.InvariantCulture, Templates[i], "Enemy"));
         }
         // The castle's free camera reads its speeds from the castle settings; the sandbox has no settings page.
         if (CamController.movespeed <= 0f) CamController.movespeed = PlayerPrefs.GetFloat("camMoveSpeed", 25f);
@@ -130,6 +133,12 @@ public class SandboxBattle : Behaviour
             list.Add(unit);
             bool awake = started;
             if (unit.GetComponent<CharacterController>() is { } controller) controller.enabled = awake;
+            // A castle unit fights as soon as it stands on a field without a castle battle: it waits for Start too.
+            if (unit.GetComponent<Character>() is { } castleUnit)
+            {
+                castleUnit.enabled = awake;
+                unit.AddComponent<CrossModeCombat>();
+            }
             if (side == SandboxSide.Blue && unit.GetComponent<Rigidbody>() is { } body) body.isKinematic = !awake;
         }
         Refresh();
@@ -152,6 +161,8 @@ public class SandboxBattle : Behaviour
             {
                 unit.GetComponent<CharacterController>()?.OnWin();
                 if (unit.GetComponent<CharacterController>() is { } c) c.enabled = false;
+                if (unit.GetComponent<Character>() is { } castleUnit) castleUnit.enabled = false;
+                if (unit.GetComponent<Platform.Navigation.NavMeshAgent>() is { } agent) agent.isStopped = true;
                 if (unit.GetComponent<Rigidbody>() is { } b) { b.velocity = Vector3.Zero; b.isKinematic = true; }
             }
         }
@@ -178,6 +189,9 @@ public class SandboxBattle : Behaviour
     public void SelectArcher() => SelectKind(1);
     public void SelectViking() => SelectKind(2);
     public void SelectCavalry() => SelectKind(3);
+    public void SelectSwordsman() => SelectKind(4);
+    public void SelectCastleSpearman() => SelectKind(5);
+    public void SelectCastleArcher() => SelectKind(6);
 
     public void NextDepth() { depthIndex = (depthIndex + 1) % Depths.Length; Refresh(); }
 
@@ -187,12 +201,17 @@ public class SandboxBattle : Behaviour
         started = true;
         foreach (var unit in blue)
         {
-            if (unit.GetComponent<CharacterController>() is { } c) c.enabled = true;
+            Wake(unit);
             if (unit.GetComponent<Rigidbody>() is { } b) b.isKinematic = false;
         }
-        foreach (var unit in red)
-            if (unit.GetComponent<CharacterController>() is { } c) c.enabled = true;
+        foreach (var unit in red) Wake(unit);
         Refresh();
+    }
+
+    static void Wake(GameObject unit)
+    {
+        if (unit.GetComponent<CharacterController>() is { } c) c.enabled = true;
+        if (unit.GetComponent<Character>() is { } castleUnit) castleUnit.enabled = true;
     }
 
     /// <summary>Cycles the battle's speed: 1×, 2×, 4×, ½×.</summary>

@@ -32,6 +32,25 @@ public class SandboxBattleTests
     }
 
     [Fact]
+    public void Castle_soldiers_and_the_main_games_troops_hurt_each_other()
+    {
+        using var world = Open(out _);
+        var battle = Controller(world);
+        world.Host.Click("Sandbox Swordsman Button");
+        Draw(world, new Vector3(-8f, 0f, -3f), new Vector3(8f, 0f, -3f));
+        battle.SelectRed();
+        world.Host.Click("Sandbox Spearman Button");
+        Draw(world, new Vector3(-8f, 0f, 3f), new Vector3(8f, 0f, 3f));
+        int blue = battle.BlueCount, red = battle.RedCount;
+        Assert.True(blue > 0 && red > 0);
+        Assert.All(GameObject.FindGameObjectsWithTag("Knight"), u => Assert.NotNull(u.GetComponent<Warline.Game.Castle.Character>()));
+        world.Host.Click("Sandbox Start Button");
+        Assert.True(world.Host.TickUntil(() => battle.Verdict is not null, 60 * 180), "no verdict within three minutes");
+        // Whoever won, the winners took losses too: each mode's blows reached the other's units.
+        Assert.True(battle.BlueCount < blue && battle.RedCount < red, $"blue {blue} -> {battle.BlueCount}, red {red} -> {battle.RedCount}");
+    }
+
+    [Fact]
     public void The_field_holds_at_most_4000_units_and_clear_empties_it()
     {
         using var world = Open(out _);
