@@ -215,8 +215,13 @@ public class DeviceQualitySettings : Behaviour
 
     void StartValues()
     {
-        // A level chosen for this run stands; the saved result stays as it is for the runs after it.
-        if (Engine.Current.Quality.LevelChosenForRun) return;
+        // A level chosen for this run stands; the saved result stays as it is for the runs after it. Nothing is
+        // measured, so the panel shows the level in use rather than a measurement that never comes.
+        if (Engine.Current.Quality.LevelChosenForRun)
+        {
+            ShowLevelInUse(Engine.Current.Quality.Level);
+            return;
+        }
         if (areSettingsDone)
         {
             // The engine keeps no level between runs of the game, so the saved one is put back here.
@@ -237,13 +242,18 @@ public class DeviceQualitySettings : Behaviour
         Show(2, "Done");
         areSettingsDone = true;
         Save();
+        ShowLevelInUse(qualityValue);
+    }
+
+    void ShowLevelInUse(int level)
+    {
         if (testingMode)
         {
             if (testingP.IsAlive()) testingP.SetActive(false);
             if (doneP.IsAlive()) doneP.SetActive(true);
         }
-        if (qualityValue >= 0 && qualityValue < LevelNames.Length && doneTextCurrent.IsAlive())
-            doneTextCurrent.text = LevelNames[qualityValue];
+        if (level >= 0 && level < LevelNames.Length && doneTextCurrent.IsAlive())
+            doneTextCurrent.text = LevelNames[level];
     }
 
     public void Save()

@@ -206,6 +206,10 @@ public class DeviceQualitySettingsTests
 
             Assert.Equal(5, rig.Engine.Quality.Level);
             Assert.False(dq.fpsCalculating);
+            // Nothing is measured, so the panel shows the level in use, not the testing one.
+            Assert.False(rig.IsActive("Testing"));
+            Assert.True(rig.IsActive("Done"));
+            Assert.Equal("Current Quality : Ultra", rig.Label("DoneText").text);
             if (savedResult) Assert.Equal(saved, File.ReadAllBytes(rig.ResultFile));
             else Assert.False(File.Exists(rig.ResultFile));
         }
