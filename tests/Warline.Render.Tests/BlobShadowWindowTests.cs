@@ -130,27 +130,6 @@ public sealed class BlobShadowWindowTests : IDisposable
         return areas;
     }
 
-    static float[] Frame(Render.Scene.SceneRenderer scene, Engine engine)
-    {
-        Raylib.BeginDrawing();
-        scene.Draw(engine, Width, Height);
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        Raylib.EndDrawing();
-        try
-        {
-            var lum = new float[Width * Height];
-            for (int y = 0; y < Height; y++)
-                for (int x = 0; x < Width; x++)
-                {
-                    var c = Raylib.GetImageColor(image, x, y);
-                    lum[y * Width + x] = 0.3f * c.R + 0.59f * c.G + 0.11f * c.B;
-                }
-            return lum;
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
-    }
+    static float[] Frame(Render.Scene.SceneRenderer scene, Engine engine) =>
+        SceneRendererWindow.Picture(() => scene.Draw(engine, Width, Height)).Select(c => 0.3f * c.R + 0.59f * c.G + 0.11f * c.B).ToArray();
 }

@@ -31,4 +31,25 @@ internal static class SceneRendererWindow
             Raylib.CloseWindow();
         }
     }
+
+    /// <summary>Draws one frame with <paramref name="draw"/> and reads the window's pixels back, row by row from the top.</summary>
+    public static Color[] Picture(Action draw)
+    {
+        Raylib.BeginDrawing();
+        draw();
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        try
+        {
+            var pixels = new Color[image.Width * image.Height];
+            for (int y = 0; y < image.Height; y++)
+                for (int x = 0; x < image.Width; x++) pixels[y * image.Width + x] = Raylib.GetImageColor(image, x, y);
+            return pixels;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
 }

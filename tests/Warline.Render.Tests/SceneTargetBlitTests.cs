@@ -65,21 +65,9 @@ public sealed class SceneTargetBlitTests
 
     static Raylib_cs.Color[] Draw(SceneRenderer scene, Engine engine)
     {
-        Raylib.BeginDrawing();
-        scene.Draw(engine, Width, Height);
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        Raylib.EndDrawing();
-        try
+        return SceneRendererWindow.Picture(() =>
         {
-            var pixels = new Raylib_cs.Color[image.Width * image.Height];
-            for (int y = 0; y < image.Height; y++)
-                for (int x = 0; x < image.Width; x++) pixels[y * image.Width + x] = Raylib.GetImageColor(image, x, y);
-            return pixels;
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+            scene.Draw(engine, Width, Height);
+        });
     }
 }

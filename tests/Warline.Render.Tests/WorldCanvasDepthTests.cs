@@ -80,22 +80,10 @@ public sealed class WorldCanvasDepthTests
 
     static Raylib_cs.Color[] Draw(SceneRenderer scene, Engine engine)
     {
-        Raylib.BeginDrawing();
-        scene.Draw(engine, Width, Height);
-        UiRenderer.Draw(engine);
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        Raylib.EndDrawing();
-        try
+        return SceneRendererWindow.Picture(() =>
         {
-            var pixels = new Raylib_cs.Color[image.Width * image.Height];
-            for (int y = 0; y < image.Height; y++)
-                for (int x = 0; x < image.Width; x++) pixels[y * image.Width + x] = Raylib.GetImageColor(image, x, y);
-            return pixels;
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+            scene.Draw(engine, Width, Height);
+            UiRenderer.Draw(engine);
+        });
     }
 }
