@@ -29,6 +29,9 @@ public class BannerSafeArea : Behaviour
     {
         float inset = BannerHeight();
         if (inset == applied) return;
+        // A banner that arrives while a finger or the mouse is down waits for the release: moving the buttons under
+        // a press would make its release miss the button it began on, and the click would be lost.
+        if (Engine.Current.Input.PointerHeld) return;
         applied = inset;
         // Raise the bottom edge only: the top edge stays where the design put it, whatever the pivot.
         rect.sizeDelta = designedSize - new Vector2(0f, inset);

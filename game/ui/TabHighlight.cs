@@ -21,7 +21,12 @@ public class TabHighlight : Behaviour
             if (!tab.IsAlive()) continue;
             bool on = pages[i].IsAlive() && pages[i].activeSelf;
             if (tab.GetComponent<Image>() is { } image && image.color != (on ? selectedColor : normalColor)) image.color = on ? selectedColor : normalColor;
-            if (tab.GetComponentInChildren<Text>() is { } label) label.color = on ? selectedTextColor : normalTextColor;
+            if (tab.GetComponentInChildren<Text>() is { } label)
+            {
+                label.color = on ? selectedTextColor : normalTextColor;
+                // The label's dark outline reads on the blue tab but smears dark text on the light selected one.
+                if (label.GetComponent<Outline>() is { } labelOutline) labelOutline.enabled = !on;
+            }
             if (tab.GetComponent<Outline>() is { } outline) outline.effectColor = on ? new Color(1f, 1f, 1f, 0.9f) : new Color(0f, 0f, 0f, 0.4f);
         }
     }

@@ -147,6 +147,29 @@ public class AdsGameSceneTests
         Assert.True(world.Host.Click("Cavalry Button"));
     }
 
+    [Fact]
+    public void A_press_held_while_the_banner_arrives_still_clicks_the_button_it_began_on()
+    {
+        using var world = ServicesGameWorld.OnGameContent(ServicesGameWorld.Config(loadDelay: 1f));
+        world.Engine.Prefs.SetInt("coins", 300);
+        world.Host.LoadScene("game");
+        world.TickUntil(() => GameManager.instance.IsAlive() && GameManager.instance.gameState == GameState.ready);
+        var energy = GameObject.Find("Energy Button")!.GetComponent<Warline.Platform.UI.RectTransform>()!;
+        float bottomBefore = energy.ScreenRect.yMin;
+        Assert.Null(world.Services.Presenter.BannerStrip);
+
+        world.Host.PointerDown(world.Engine.Ui.ScreenCentreOf(energy.gameObject)!.Value);
+        world.TickUntil(() => world.Services.Presenter.BannerStrip is not null);
+        world.Tick(3);
+        Assert.Equal(bottomBefore, energy.ScreenRect.yMin);   // nothing moves under a held press
+        world.Host.PointerUp();
+        world.Tick();
+
+        Assert.Equal(2, world.Engine.Prefs.GetInt("elixirLevel"));
+        world.Tick(2);
+        Assert.True(energy.ScreenRect.yMin > bottomBefore + 20f, "the screen rises clear of the banner once the press is over");
+    }
+
     [Theory]
     [InlineData(0, "1")]
     [InlineData(34, "35")]
