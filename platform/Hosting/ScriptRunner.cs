@@ -128,7 +128,9 @@ public sealed class ScriptRunner
                 return true;
             case "key":
                 {
-                    if (!Enum.TryParse<Input.KeyCode>(a[0], ignoreCase: true, out var key))
+                    // By name only: the parser would also take a number ("5" is not Alpha5) or a list of names.
+                    if (!Enum.GetNames<Input.KeyCode>().Contains(a[0], StringComparer.OrdinalIgnoreCase)
+                        || !Enum.TryParse<Input.KeyCode>(a[0], ignoreCase: true, out var key))
                         throw new ScriptException($"Script step '{step}': unknown key '{a[0]}'.");
                     engine.Input.SetKey(key, true);
                     engine.Input.SetKey(key, false);

@@ -127,6 +127,18 @@ public class ScriptTests
         Assert.True(runner.Finished);
     }
 
+    [Theory]
+    [InlineData("5")]
+    [InlineData("Space,A")]
+    [InlineData("Spacebar")]
+    public void A_key_step_takes_a_key_by_its_name_only(string name)
+    {
+        using var world = new TestWorld();
+        world.Host.RunScript(ScriptParser.Parse($"key {name}", ';'));
+        var ex = Assert.Throws<ScriptException>(() => world.Tick(2));
+        Assert.Contains($"unknown key '{name}'", ex.Message);
+    }
+
     [Fact]
     public void Clicking_an_object_that_is_not_there_stops_the_script_with_its_name()
     {
