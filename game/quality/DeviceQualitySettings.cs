@@ -206,6 +206,14 @@ public class DeviceQualitySettings : Behaviour
         if (doneP.IsAlive()) doneP.SetActive(false);
     }
 
+    /// <summary>Ends the calibration at a level the player picked: saved as its result and shown as done.</summary>
+    public void SettleAt(int level)
+    {
+        fpsCalculating = false;
+        ChangeQualitySettings(level);
+        QualitySettingsFound();
+    }
+
     public void ChangeQualitySettings(int quNum)
     {
         Engine.Current.Quality.Level = quNum;

@@ -81,13 +81,7 @@ public class GameSettingsMenu : Behaviour
     {
         level = Math.Clamp(level, 0, QualitySettings.Names.Length - 1);
         var calibration = DeviceQualitySettings.deviceQuality;
-        if (calibration.IsAlive())
-        {
-            calibration!.fpsCalculating = false;
-            calibration.ChangeQualitySettings(level);
-            calibration.areSettingsDone = true;
-            calibration.Save();
-        }
+        if (calibration.IsAlive()) calibration!.SettleAt(level);
         else Quality.Level = level;
         PlayerPrefs.SetInt(QualityKey, Quality.Level);
         Refresh();

@@ -85,6 +85,10 @@ public class GameSettingsTests : IDisposable
             Assert.False(calibration.fpsCalculating);
             Assert.True(calibration.areSettingsDone);
             Assert.Equal(4, host.Engine.Quality.Level);
+            // The debug panel's read-out shows the pick as the result, not a measurement still running.
+            Assert.False(calibration.testingP.activeSelf);
+            Assert.True(calibration.doneP.activeSelf);
+            Assert.Equal("Current Quality : Very High", calibration.doneTextCurrent.text);
             host.Engine.Shutdown();
         }
         using (var host = Start())
