@@ -12,9 +12,9 @@ namespace Warline.Platform.Core;
 /// whatever the parts gathered is read back in part order, the outcome is the same to the bit on any number of
 /// threads. An exception in a part is thrown to the caller once every part has finished.</para>
 ///
-/// <para>Between jobs the workers are parked on an event, after lingering for a moment in case the next job follows
-/// at once (see <see cref="LingerTicks"/>): an idle game, or a machine busy with other work, loses no processor time
-/// to them. A waking worker takes parts as soon as it runs, so a job that is over before it wakes simply costs it a
+/// <para>Between jobs the workers are parked on an event (inside a string of jobs handed out back to back, after
+/// lingering for a moment in case the next follows at once, see <see cref="LingerTicks"/>): an idle game, or a
+/// machine busy with other work, loses no processor time to them. A waking worker takes parts as soon as it runs, so a job that is over before it wakes simply costs it a
 /// look.</para>
 /// </summary>
 public sealed class WorkerPool : IDisposable
@@ -150,10 +150,11 @@ public sealed class WorkerPool : IDisposable
     }
 
     /// <summary>
-    /// How long a worker keeps looking for the next job before it parks. A physics step hands out a string of jobs
-    /// with short stretches on one thread between them; a worker that parks in those gaps wakes too late for the next
-    /// job. The linger is kept as short as those gaps (the `physics-stages` figures show the stretches), and it
-    /// yields the processor while it looks, so a loaded machine loses nothing to it.
+    /// How long a worker keeps looking for the next job before it parks, while <see cref="BackToBack"/> is set. A
+    /// physics step hands out a string of jobs with short stretches on one thread between them; a worker that parks
+    /// in those gaps wakes too late for the next job. The linger is kept as short as those gaps (the
+    /// `physics-stages` figures show the stretches), and it yields the processor while it looks. Outside such a
+    /// string a worker parks at once, so lone jobs (animators, health bars, the scan) leave nothing spinning.
     /// </summary>
     static readonly long LingerTicks = System.Diagnostics.Stopwatch.Frequency / 20_000;
 
@@ -174,9 +175,22 @@ public sealed class WorkerPool : IDisposable
         }
     }
 
+    volatile bool backToBack;
+
+    /// <summary>
+    /// Set by a caller about to hand out jobs back to back (the physics step), cleared when it is done: meanwhile a
+    /// worker that finishes a job lingers for the next (see <see cref="LingerTicks"/>) instead of parking at once.
+    /// </summary>
+    public bool BackToBack
+    {
+        get => backToBack;
+        set => backToBack = value;
+    }
+
     /// <summary>Whether a job after <paramref name="seen"/> comes within the linger, looking now and then.</summary>
     bool NextJobSoon(int seen)
     {
+        if (!backToBack) return Volatile.Read(ref job) != seen || stopping;
         long until = System.Diagnostics.Stopwatch.GetTimestamp() + LingerTicks;
         for (int round = 0; ; round++)
         {

@@ -24,7 +24,10 @@ public sealed partial class PhysicsWorld
         Ensure(ref colliderLarge, nc); Ensure(ref transformVersions, nc); Ensure(ref smallIds, nc); Ensure(ref largeIds, nc);
 
         parallel = Parallel(nc);
-        StepStages(dt, nb, nc);
+        // The stages hand out their jobs one after another: the workers stay at hand between them for the step.
+        if (parallel) workers.BackToBack = true;
+        try { StepStages(dt, nb, nc); }
+        finally { if (parallel) workers.BackToBack = false; }
         triggers.Deliver();
     }
 
