@@ -19,13 +19,18 @@ public sealed class AdPresenter
 
     static readonly Vector2 CardSize = new(760f, 470f);
     const float BannerDesignHeight = 50f;
+    const string BannerCopy = "Test advertisement";
+    const int BannerTextSize = 18, BadgeTextSize = 16;
+
+    /// <summary>Banner letters smaller than this many pixels cannot be read, so they are left out.</summary>
+    const float MinBannerLetterPixels = 6f;
 
     readonly Engine engine;
     readonly AdvertisingStandIn ads;
     GameObject? bannerRoot, overlayRoot;
     Canvas? bannerCanvas, overlayCanvas;
-    RectTransform? bannerStrip, bannerArt, creative;
-    Text? titleText, bodyText, countdownText, closeLabel;
+    RectTransform? bannerStrip, bannerArt, bannerBadge, bannerTextArea, creative;
+    Text? bannerText, badgeText, titleText, bodyText, countdownText, closeLabel;
     Image? progressFill;
 
     public AdPresenter(Engine engine, AdvertisingStandIn ads)
@@ -37,8 +42,8 @@ public sealed class AdPresenter
     /// <summary>The banner strip's rectangle while a banner shows, for the window to paint its picture into.</summary>
     public RectTransform? BannerStrip => bannerRoot.IsAlive() && bannerRoot!.activeSelf ? bannerStrip : null;
 
-    /// <summary>The banner's picture area while a banner shows (and no overlay covers it).</summary>
-    public RectTransform? BannerArt => BannerStrip is not null && ads.Overlay is null ? bannerArt : null;
+    /// <summary>The banner's picture area while a banner shows (and no overlay covers it, and the strip has room for it).</summary>
+    public RectTransform? BannerArt => BannerStrip is not null && ads.Overlay is null && bannerArt!.gameObject.activeSelf ? bannerArt : null;
 
     /// <summary>The card's picture area while an overlay shows.</summary>
     public RectTransform? Creative => overlayRoot.IsAlive() && overlayRoot!.activeSelf ? creative : null;
@@ -71,9 +76,9 @@ public sealed class AdPresenter
         if (!bannerRoot.IsAlive()) BuildBanner();
         var screen = engine.ScreenSize;
         // The banner's size in pixels is the service's; what is on it is drawn for a strip 50 units tall and
-        // scales with the strip, so its text grows with the window as the banner does.
+        // scales with the strip, so its text grows and shrinks with the window as the banner does.
         var (width, height) = shown.PixelSize((int)screen.X, (int)screen.Y);
-        float scale = Math.Max(0.5f, height / BannerDesignHeight);
+        float scale = Math.Max(0.01f, height / BannerDesignHeight);
         bannerCanvas!.referenceResolution = screen / scale;
         bool bottom = shown.Position == AdPosition.Bottom;
         bannerStrip!.anchorMin = new Vector2(0.5f, bottom ? 0f : 1f);
@@ -81,7 +86,52 @@ public sealed class AdPresenter
         bannerStrip.pivot = new Vector2(0.5f, bottom ? 0f : 1f);
         bannerStrip.sizeDelta = new Vector2(width, height) / scale;
         bannerStrip.anchoredPosition = Vector2.Zero;
+        LayOutBanner(width / scale, scale);
         bannerRoot!.SetActive(true);
+    }
+
+    /// <summary>
+    /// Fits the badge, the text and the picture into a strip this many units wide: the picture narrows (and goes in
+    /// a narrow strip), the text shrinks to the room between badge and picture, and is left out where it would be
+    /// too small to read. Nothing is drawn past the strip's edges.
+    /// </summary>
+    void LayOutBanner(float stripWidth, float scale)
+    {
+        float margin = MathF.Min(12f, stripWidth * 0.08f);
+        float badgeWidth = MathF.Max(0f, MathF.Min(40f, stripWidth - 2f * margin));
+        bannerBadge!.anchoredPosition = new Vector2(margin, 0f);
+        bannerBadge.sizeDelta = new Vector2(badgeWidth, 24f);
+        Fit(badgeText!, "AD", BadgeTextSize, badgeWidth - 4f, scale);
+
+        float artWidth = MathF.Min(150f, stripWidth * 0.3f);
+        bool art = artWidth >= 40f;
+        bannerArt!.gameObject.SetActive(art);
+        bannerArt.sizeDelta = new Vector2(art ? artWidth : 0f, -14f);
+        bannerArt.anchoredPosition = new Vector2(-10f, 0f);
+
+        float left = margin + badgeWidth + 8f;
+        float right = stripWidth - (art ? 10f + artWidth + 8f : margin);
+        float room = MathF.Max(0f, right - left);
+        bannerTextArea!.anchoredPosition = new Vector2(left, 0f);
+        bannerTextArea.sizeDelta = new Vector2(room, 0f);
+        Fit(bannerText!, BannerCopy, BannerTextSize, room, scale);
+    }
+
+    /// <summary>Sets the label at its size, or smaller to fit the width; empty where even that is unreadable.</summary>
+    void Fit(Text label, string copy, int size, float width, float scale)
+    {
+        label.text = copy;
+        label.fontSize = size;
+        float natural = label.preferredWidth;
+        // Without the font file, an estimate on the wide side keeps the text inside all the same.
+        if (natural <= 0f) natural = copy.Length * size * 0.65f;
+        int fitted = natural <= width ? size : (int)MathF.Floor(size * width / natural);
+        if (fitted * scale < MinBannerLetterPixels)
+        {
+            label.text = "";
+            return;
+        }
+        label.fontSize = fitted;
     }
 
     void RefreshOverlay()
@@ -127,15 +177,17 @@ public sealed class AdPresenter
         // The strip takes the pointer, so a press on it never reaches the battlefield under it.
         AddImage(strip, new Color(0.13f, 0.15f, 0.2f));
         bannerStrip = strip.GetComponent<RectTransform>();
+        // Badge, picture and text are placed for the strip's width each frame (LayOutBanner).
         var badge = Element("Ad Banner Badge", strip.transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(40f, 24f));
         AddImage(badge, new Color(0.98f, 0.76f, 0.18f));
-        AddText(Element("Ad Banner Badge Text", badge.transform, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero), "AD", 16, TextAnchor.MiddleCenter, new Color(0.13f, 0.15f, 0.2f), bold: true);
+        bannerBadge = badge.GetComponent<RectTransform>();
+        badgeText = AddText(Element("Ad Banner Badge Text", badge.transform, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero), "AD", BadgeTextSize, TextAnchor.MiddleCenter, new Color(0.13f, 0.15f, 0.2f), bold: true);
         var art = Element("Ad Banner Art", strip.transform, new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(150f, -14f));
         AddImage(art, new Color(0.2f, 0.45f, 0.8f)).raycastTarget = false;
         bannerArt = art.GetComponent<RectTransform>();
-        // The text keeps between the badge (12 + 40 units from the left) and the picture (150 + 10 from the right).
-        AddText(Element("Ad Banner Text", strip.transform, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(-54f, 0f), new Vector2(-232f, 0f)),
-            "Test advertisement", 18, TextAnchor.MiddleCenter, new Color(0.92f, 0.94f, 0.97f), bold: false);
+        var textArea = Element("Ad Banner Text", strip.transform, new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(0f, 0.5f), Vector2.Zero, Vector2.Zero);
+        bannerTextArea = textArea.GetComponent<RectTransform>();
+        bannerText = AddText(textArea, BannerCopy, BannerTextSize, TextAnchor.MiddleCenter, new Color(0.92f, 0.94f, 0.97f), bold: false);
     }
 
     void BuildOverlay()

@@ -34,12 +34,17 @@ public sealed class StandInBannerView : IBannerView
         });
     }
 
+    /// <summary>The most of the window's height a banner may take, so the game's own controls keep room in any window.</summary>
+    public const float MaxHeightShare = 0.15f;
+
     /// <summary>Pixels the banner takes on a screen of this size, at its edge.</summary>
     public (int width, int height) PixelSize(int screenWidth, int screenHeight)
     {
         int width = Size.Width == AdSize.FullWidth ? screenWidth : Math.Min(Size.Width, screenWidth);
         int height = Size.IsAnchoredAdaptive ? AdSize.AdaptiveHeight(screenWidth, screenHeight) : Size.Height;
-        return (width, height);
+        // The adaptive sizes' 50 px floor would be a third of a tiny window; the cap wins over it.
+        int cap = Math.Max(1, (int)MathF.Floor(screenHeight * MaxHeightShare));
+        return (width, Math.Min(height, cap));
     }
 
     public void Destroy()

@@ -147,6 +147,29 @@ public class AdsGameSceneTests
         Assert.True(world.Host.Click("Cavalry Button"));
     }
 
+    [Theory]
+    [InlineData(64, 64)]
+    [InlineData(200, 150)]
+    [InlineData(300, 900)]
+    [InlineData(1600, 64)]
+    public void In_the_smallest_windows_the_banner_leaves_the_play_button_on_screen_and_clickable(int width, int height)
+    {
+        var world = ServicesGameWorld.OnGameContent(ServicesGameWorld.Config());
+        using var _ = world;
+        world.Engine.ScreenSize = new System.Numerics.Vector2(width, height);
+        world.Host.LoadScene("game");
+        world.TickUntil(() => GameManager.instance.IsAlive() && GameManager.instance.gameState == GameState.ready);
+        world.TickUntil(() => world.Services.Presenter.BannerStrip is not null);
+        world.Tick(2);
+
+        var banner = world.Services.Presenter.BannerStrip!.ScreenRect;
+        var play = GameObject.Find("Play Button")!.GetComponent<Warline.Platform.UI.RectTransform>()!.ScreenRect;
+        Assert.True(play.yMin >= banner.yMax - 0.5f, $"the play button {play} sits under the banner {banner}");
+        Assert.True(play.xMin >= -0.5f && play.xMax <= width + 0.5f && play.yMax <= height + 0.5f, $"the play button {play} leaves the {width}x{height} window");
+        Assert.True(world.Host.Click("Play Button"));
+        Assert.Equal(GameState.running, GameManager.instance.gameState);
+    }
+
     [Fact]
     public void A_press_held_while_the_banner_arrives_still_clicks_the_button_it_began_on()
     {

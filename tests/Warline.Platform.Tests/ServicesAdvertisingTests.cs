@@ -276,8 +276,13 @@ public class ServicesAdvertisingTests
     [Theory]
     [InlineData(1280, 720, 72)]
     [InlineData(720, 1280, 90)]
-    [InlineData(400, 300, 50)]
+    [InlineData(800, 600, 60)]
     [InlineData(3840, 2160, 90)]
+    // Below about 333 px the 50 px floor gives way to the cap of 15% of the window's height.
+    [InlineData(400, 300, 45)]
+    [InlineData(200, 150, 22)]
+    [InlineData(64, 64, 9)]
+    [InlineData(300, 900, 64)]
     public void An_adaptive_banner_spans_the_width_at_a_height_for_the_orientation(int width, int height, int expectedHeight)
     {
         var (world, ads) = Start(ServicesTestConfig.With());

@@ -166,4 +166,64 @@ public class ServicesOverlayTests
         world.Tick();
         Assert.Null(world.Engine.FindByName("Ad Banner"));
     }
+
+    static void Inside(Rect outer, Rect inner, string what)
+    {
+        Assert.True(inner.xMin >= outer.xMin - 0.5f && inner.xMax <= outer.xMax + 0.5f && inner.yMin >= outer.yMin - 0.5f && inner.yMax <= outer.yMax + 0.5f,
+            $"{what} {inner} leaves {outer}");
+    }
+
+    [Theory]
+    [InlineData(64, 64)]
+    [InlineData(200, 150)]
+    [InlineData(300, 900)]
+    [InlineData(64, 900)]
+    [InlineData(1600, 64)]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    public void The_banner_keeps_to_a_share_of_the_window_and_everything_on_it_keeps_inside_it(int width, int height)
+    {
+        var (world, ads) = Start();
+        using var _ = world;
+        // The text is measured in the shipped font, so the fit is checked in the letters the window draws.
+        Directory.CreateDirectory(Path.Combine(world.ContentDir, "fonts"));
+        foreach (var font in Directory.GetFiles(Path.Combine(ContentLocator.Find(), "fonts"), "*.ttf"))
+            File.Copy(font, Path.Combine(world.ContentDir, "fonts", Path.GetFileName(font)), true);
+        world.Engine.ScreenSize = new Vector2(width, height);
+        var banner = ads.CreateBanner(ServicesTestConfig.BannerId, AdSize.AnchoredAdaptiveForCurrentOrientation(AdSize.FullWidth), AdPosition.Bottom);
+        banner.LoadAd(new AdRequest());
+        Assert.True(world.Host.TickUntil(() => banner.IsLoaded, 300));
+        world.Tick();
+
+        Rect Screen(string name) => world.Engine.FindByName(name)!.GetComponent<RectTransform>()!.ScreenRect;
+        var strip = Screen("Ad Banner");
+        Assert.Equal(0f, strip.x, 0.01f);
+        Assert.Equal(0f, strip.y, 0.01f);
+        Assert.Equal(width, strip.width, 0.01f);
+        Assert.InRange(strip.height, 1f, height * 0.15f + 0.5f);
+        var badge = Screen("Ad Banner Badge");
+        Inside(strip, badge, "the badge");
+        // A strip too narrow for the picture goes without it.
+        float artLeft = strip.xMax;
+        if (world.Engine.FindByName("Ad Banner Art") is not null)
+        {
+            var art = Screen("Ad Banner Art");
+            Inside(strip, art, "the picture");
+            Assert.True(badge.xMax <= art.xMin, "the badge and the picture overlap");
+            artLeft = art.xMin;
+        }
+
+        var label = world.Engine.FindByName("Ad Banner Text")!.GetComponent<Text>()!;
+        if (label.gameObject.activeInHierarchy && label.text.Length > 0)
+        {
+            Assert.True(label.preferredWidth > 0f, "the shipped font could not be read");
+            var area = Screen("Ad Banner Text");
+            Inside(strip, area, "the text's area");
+            Assert.True(area.xMin >= badge.xMax && area.xMax <= artLeft + 0.5f, "the text's area runs under the badge or the picture");
+            float scale = label.GetComponentInParent<Canvas>()!.scaleFactor;
+            Assert.True(label.preferredWidth * scale <= area.width + 0.5f, $"the text is {label.preferredWidth * scale} px wide in {area.width} px");
+            Assert.True(label.fontSize * scale <= area.height + 0.5f, "the text is taller than its area");
+        }
+    }
 }
