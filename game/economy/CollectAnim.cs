@@ -34,8 +34,13 @@ public class CollectAnim : Behaviour
     public bool isAnimFinished;
     public float counter = 1f;
 
-    /// <summary>The button that shows the rewarded advertisement; greyed once its reward is paid.</summary>
+    /// <summary>The button that shows the rewarded advertisement; greyed while none is ready, and for good once its reward is paid.</summary>
     public Button? doubleCoinsButton;
+
+    bool rewardPaid;
+    bool? offered;
+    readonly Dictionary<Graphic, Color> designedColours = new();
+    readonly List<Tween> colourTweens = new();
 
     /// <summary>How long each coin takes to spread out, and to fly to the counter, and how far apart they set off.</summary>
     public float scatterSeconds = 0.5f;
@@ -43,6 +48,10 @@ public class CollectAnim : Behaviour
     public float flyStagger = 0.04f;
 
     protected override void Awake() => collectAnim = this;
+
+    protected override void OnEnable() => ShowDoubleCoinsOffer(instant: true);
+
+    protected override void Update() => ShowDoubleCoinsOffer(instant: false);
 
     public void ContinueCoins()
     {
@@ -60,7 +69,8 @@ public class CollectAnim : Behaviour
     public void EnableAnim()
     {
         itemsGenerated = 0;
-        GreyOutDoubleCoins();
+        rewardPaid = true;
+        ShowDoubleCoinsOffer(instant: false);
         if (!isparticle) return;
         noOfItemsToGenerate = GameStatic.earnedGold;
         textOnCoin.text = NumberText.Plain(noOfItemsToGenerate);
@@ -70,19 +80,29 @@ public class CollectAnim : Behaviour
     }
 
     /// <summary>
-    /// A second reward pays nothing, so once one is earned the button says so: it stops taking presses and its
-    /// picture and labels go grey.
+    /// The button offers a reward only while pressing it can pay one: a rewarded advertisement must be loaded (the
+    /// next takes a moment after one closes), and a second reward pays nothing. Otherwise it stops taking presses
+    /// and its picture and labels go grey; they come back in their own colours when an advertisement is ready.
     /// </summary>
-    void GreyOutDoubleCoins()
+    void ShowDoubleCoinsOffer(bool instant)
     {
         if (doubleCoinsButton is null) return;
-        doubleCoinsButton.interactable = false;
+        bool offer = !rewardPaid && AdmobAds.admob is { } ads && ads.RewardedAdReady;
+        if (offered == offer) return;
+        // The first state a screen opens with is set outright: a fade would show as a flicker on opening.
+        instant |= offered is null;
+        offered = offer;
+        doubleCoinsButton.interactable = offer;
+        foreach (var t in colourTweens) t.Kill();
+        colourTweens.Clear();
         var tweens = Engine.Current.Tweens;
         foreach (var g in doubleCoinsButton.GetComponentsInChildren<Graphic>())
         {
-            var c = g.color;
-            float grey = 0.3f * c.r + 0.59f * c.g + 0.11f * c.b;
-            tweens.Color(g, new Color(grey * 0.7f, grey * 0.7f, grey * 0.7f, c.a), 0.3f).SetUnscaled();
+            if (!designedColours.TryGetValue(g, out var designed)) designedColours[g] = designed = g.color;
+            float grey = (0.3f * designed.r + 0.59f * designed.g + 0.11f * designed.b) * 0.7f;
+            var to = offer ? designed : new Color(grey, grey, grey, designed.a);
+            if (instant) g.color = to;
+            else colourTweens.Add(tweens.Color(g, to, 0.3f).SetUnscaled());
         }
     }
 

@@ -102,12 +102,20 @@ public class AdmobAds : Behaviour
         if (interstitialAd is not null && interstitialAd.IsLoaded()) interstitialAd.Show();
     }
 
-    /// <summary>Shows the first rewarded slot that holds a handle, loaded or not: an unloaded one fails to show and pays nothing.</summary>
+    /// <summary>The first rewarded slot with an advertisement loaded; null while every slot is still loading.</summary>
+    public IRewardedAd? ReadyRewardedAd =>
+        rewardedAd1?.IsLoaded() == true ? rewardedAd1 : rewardedAd2?.IsLoaded() == true ? rewardedAd2 : rewardedAd3?.IsLoaded() == true ? rewardedAd3 : null;
+
+    public bool RewardedAdReady => ReadyRewardedAd is not null;
+
+    /// <summary>
+    /// Shows the first loaded rewarded slot. With none loaded (just after one closed, all three load afresh) there is
+    /// nothing to show; the double-coins button is greyed for that while, so a press here finds nothing only from code.
+    /// </summary>
     public void ShowRewardedAd(int rwdNum)
     {
         rewardNum = rwdNum;
-        var ad = rewardedAd1 ?? rewardedAd2 ?? rewardedAd3;
-        ad?.Show();
+        ReadyRewardedAd?.Show();
     }
 
     public void HandleOnAdLoaded(object? sender, EventArgs args) { }

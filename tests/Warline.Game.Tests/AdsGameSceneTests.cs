@@ -93,6 +93,50 @@ public class AdsGameSceneTests
     }
 
     [Fact]
+    public void Double_coins_is_greyed_while_no_rewarded_advertisement_is_ready_and_comes_back_once_one_loads()
+    {
+        using var world = Game(ServicesGameWorld.Config(loadDelay: 1.5f, rewardedSeconds: 2f));
+        int before = Coins(world);
+        WinLevel(world, 37);
+        var admob = AdmobAds.admob!;
+        var button = world.Engine.FindAnyByName("Double Coins Button")!.GetComponent<Warline.Platform.UI.Button>()!;
+        var image = button.GetComponent<Warline.Platform.UI.Image>()!;
+        world.TickUntil(() => admob.rewardedAd1!.IsLoaded());
+        world.Host.TickSeconds(0.5f);
+        Assert.True(button.interactable);
+        var designed = image.color;
+
+        // Skipped: all three slots load afresh, and for that while there is nothing to show.
+        Assert.True(world.Host.Click("Double Coins Button"));
+        world.Host.TickSeconds(0.5f);
+        Assert.True(world.Host.Click(AdPresenter.CloseButtonName));
+        world.Host.TickSeconds(0.5f);
+        Assert.False(admob.rewardedAd1!.IsLoaded());
+        Assert.False(button.interactable);
+        var c = image.color;
+        Assert.True(Math.Abs(c.r - c.g) < 0.02f && Math.Abs(c.g - c.b) < 0.02f, $"grey while loading, got {c}");
+        world.Host.Click("Double Coins Button");
+        world.Tick();
+        Assert.Null(world.Ads.Overlay);
+
+        world.TickUntil(() => admob.rewardedAd1!.IsLoaded());
+        world.Host.TickSeconds(0.5f);
+        Assert.True(button.interactable);
+        Assert.Equal((designed.r, designed.g, designed.b), (image.color.r, image.color.g, image.color.b));
+        Assert.True(world.Host.Click("Double Coins Button"));
+        Assert.Equal(AdKind.Rewarded, world.Ads.Overlay?.Kind);
+        world.TickUntil(() => world.Ads.Overlay is { Watched: true });
+        Assert.True(world.Host.Click(AdPresenter.CloseButtonName));
+        world.Host.TickSeconds(3f);
+        Assert.Equal(before + 74, Coins(world));
+
+        // Paid: grey for good, whatever loads next.
+        world.TickUntil(() => admob.rewardedAd1!.IsLoaded());
+        world.Host.TickSeconds(0.5f);
+        Assert.False(button.interactable);
+    }
+
+    [Fact]
     public void A_rewarded_advertisement_skipped_before_the_end_pays_nothing()
     {
         using var world = Game(ServicesGameWorld.Config(rewardedSeconds: 2f));
@@ -114,6 +158,7 @@ public class AdsGameSceneTests
         world.Tick(60);
         int before = Coins(world);
         WinLevel(world, 20);
+        Assert.False(world.Engine.FindAnyByName("Double Coins Button")!.GetComponent<Warline.Platform.UI.Button>()!.interactable);
         Assert.True(world.Host.Click("Double Coins Button"));
         world.Host.TickSeconds(3f);
         Assert.Null(world.Ads.Overlay);
