@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Warline.Platform.Core;
 
 namespace Warline.Platform.Physics;
@@ -35,11 +36,11 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (c is null || !CastAt(i, c, ray, inverse, best, out var h)) continue;
-            if (found && h.distance >= best) continue;   // equal distances keep the collider registered first
-            best = h.distance;
+            if (c is null || !CastAt(i, c, ray.origin, ray.direction, inverse, best, out float t, out var n)) continue;
+            if (found && t >= best) continue;   // equal distances keep the collider registered first
+            best = t;
             found = true;
-            hit = h;
+            hit = Hit(ray, t, n, c);
         }
         return found;
     }
@@ -55,7 +56,8 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (c is null || !CastAt(i, c, ray, inverse, maxDistance, out var h)) continue;
+            if (c is null || !CastAt(i, c, ray.origin, ray.direction, inverse, maxDistance, out float t, out var n)) continue;
+            var h = Hit(ray, t, n, c);
             // Insertion into the sorted buffer; when it is full the farthest hit falls off.
             int at = count;
             while (at > 0 && results[at - 1].distance > h.distance) at--;
@@ -72,18 +74,24 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// The ray against the collider in slot i, within <paramref name="reach"/>: its box first, then its shape. The
-    /// one test under every ray query.
+    /// one test under every ray query; inlined because it runs once per collider per cast (the physics bench's
+    /// raycast figure), and a call with a hit record to fill costs more than the box test it guards.
     /// </summary>
-    bool CastAt(int i, Collider c, in Ray ray, Vector3 inverseDirection, float reach, out RaycastHit hit)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    bool CastAt(int i, Collider c, Vector3 o, Vector3 d, Vector3 inverseDirection, float reach, out float t, out Vector3 normal)
     {
-        hit = default;
-        var o = ray.origin; var d = ray.direction;
         ref readonly var box = ref QueryBox(i, c);
-        if (!RayShapeIntersection.Aabb(box.min, box.max, o, inverseDirection, reach)) return false;
-        if (!RayShapeIntersection.Cast(shapes[i], o, d, reach, out float t, out var n)) return false;
-        hit = new RaycastHit { point = o + d * t, normal = n, distance = t, collider = c };
-        return true;
+        if (!RayShapeIntersection.Aabb(box.min, box.max, o, inverseDirection, reach))
+        {
+            t = 0f;
+            normal = default;
+            return false;
+        }
+        return RayShapeIntersection.Cast(shapes[i], o, d, reach, out t, out normal);
     }
+
+    static RaycastHit Hit(in Ray ray, float t, Vector3 normal, Collider c) =>
+        new() { point = ray.origin + ray.direction * t, normal = normal, distance = t, collider = c };
 
     /// <summary>Colliders whose shapes reach into the sphere, in registration order, into a caller's buffer.</summary>
     public int OverlapSphereNonAlloc(Vector3 center, float radius, Collider[] results)
