@@ -3,6 +3,7 @@ using Warline.Platform.Core;
 using Warline.Platform.Hosting;
 using Warline.Platform.Services;
 using Warline.Platform.UI;
+using Warline.Render;
 
 namespace Warline.Game.Tests.Layout;
 
@@ -95,32 +96,13 @@ public static class LayoutCheck
         float scale = local.height > 0f ? r.height / local.height : 1f;
         float size = t.fontSize * scale;
         var font = t.bold ? Bold : Regular;
-        var lines = Lines(t.text, t.wrapping ? r.width : 0f, s => font.Width(s, size));
+        var lines = new List<string>();
+        UiRendererTextLayout.Wrap(t.text, r.width, t.wrapping, s => font.Width(s, size), lines);
         float widest = lines.Max(l => font.Width(l, size));
         if (widest > r.width + Slack) problems.Add($"'{rt.name}' text \"{t.text}\" is {widest:0} px wide in a {r.width:0} px box");
         float lineHeight = size * 1.15f * (t.lineSpacing <= 0f ? 1f : t.lineSpacing);
         float tall = lineHeight * (lines.Count - 1) + size;
         if (tall > r.height + Slack) problems.Add($"'{rt.name}' text \"{t.text}\" is {tall:0} px tall in a {r.height:0} px box");
-    }
-
-    /// <summary>The window's line breaking: at "\n", and when wrapping, between words so lines fit.</summary>
-    static List<string> Lines(string text, float maxWidth, Func<string, float> measure)
-    {
-        var lines = new List<string>();
-        foreach (var raw in text.Replace("\r\n", "\n").Split('\n'))
-        {
-            if (maxWidth <= 0f || measure(raw) <= maxWidth) { lines.Add(raw); continue; }
-            var current = "";
-            foreach (var word in raw.Split(' '))
-            {
-                var candidate = current.Length == 0 ? word : current + " " + word;
-                if (current.Length == 0 || measure(candidate) <= maxWidth) { current = candidate; continue; }
-                lines.Add(current);
-                current = word;
-            }
-            lines.Add(current);
-        }
-        return lines;
     }
 
     public static readonly Vector2[] WindowSizes =
