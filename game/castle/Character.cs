@@ -35,6 +35,12 @@ public class Character : Behaviour
     public int skeletonAmount;
     public float newSkeletonsWaitTime = 5f;
 
+    /// <summary>
+    /// Told of every summoning when set, and asked first: a battle that counts armies rather than tags (the sandbox)
+    /// takes the skeletons into the wizard's army. The castle battle leaves it empty, as it counts by tag.
+    /// </summary>
+    public ISummonHost? summonHost;
+
     /// <summary>Tag of the castle pieces this unit attacks once no opponent is left; empty leaves castles alone.</summary>
     public string castleTag = "";
 
@@ -52,6 +58,7 @@ public class Character : Behaviour
     archer? bow;
     bool hasRunParameter;
     bool wizardSpawns;
+    Coroutine? summoning;
     Vector3? moveOrder;
     Castle? castleTarget;
     readonly List<GameObject> castles = new();
@@ -87,7 +94,7 @@ public class Character : Behaviour
         bow = GetComponent<archer>();
         hasRunParameter = animators.Length > 0 && MainAnimator.HasParameter("Run");
         if (selectionMarker.IsAlive()) selectionMarker!.SetActive(false);
-        if (wizard) StartCoroutine(spawnSkeletons());
+        if (wizard) summoning = StartCoroutine(spawnSkeletons());
     }
 
     protected override void Update()
@@ -306,14 +313,30 @@ public class Character : Behaviour
         }
     }
 
+    /// <summary>
+    /// Ends the summoning for good, mid-way or not: the pose and the effect stop and the agent is left as it is, so
+    /// a battle that has been decided holds its wizards still.
+    /// </summary>
+    public void StopSummoning()
+    {
+        if (summoning is null) return;
+        StopCoroutine(summoning);
+        summoning = null;
+        spawnEffect?.Stop();
+        if (animators.Length > 0) MainAnimator.SetBool("Spawning", false);
+        wizardSpawns = false;
+    }
+
     /// <summary>One skeleton on the wizard's positive-X side.</summary>
     public void spawnSkeleton()
     {
         if (skeleton is null) return;
+        if (summonHost is not null && !summonHost.MaySummon(this)) return;
         var p = transform.position;
         float r1 = Rng.Range(1f, 2f);
         float r2 = Rng.Range(-0.5f, 0.5f);
-        Instantiate(skeleton, new Vector3(p.X + r1, p.Y, p.Z + r2), Quaternion.Identity);
+        var unit = Instantiate(skeleton, new Vector3(p.X + r1, p.Y, p.Z + r2), Quaternion.Identity);
+        summonHost?.Summoned(this, unit);
     }
 
     /// <summary>

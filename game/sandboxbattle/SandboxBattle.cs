@@ -16,16 +16,17 @@ namespace Warline.Game.SandboxBattle;
 /// troop kind is open, nothing is paid), starts the battle, speeds it up or clears the field. Drawing drops a
 /// column of <see cref="Depth"/> units at each point of the stroke, one unit apart, each column reaching back from
 /// the front toward its own side, so a few strokes raise armies of thousands (up to <see cref="MaxUnits"/> in all).
-/// The main game's troops and the castle mode's foot soldiers fight side by side (<see cref="CrossModeCombat"/>); the
+/// The main game's troops and the castle mode's soldiers fight side by side (<see cref="CrossModeCombat"/>); the
 /// battle keeps the army lists as the main game's controller does, and ends when one side has nobody left standing.
+/// The skeletons a wizard summons join its army: counted, fighting for it, and enough on their own to keep it in the
+/// battle. Summons count toward <see cref="MaxUnits"/> too; a full field calls up no more.
 /// </summary>
-public class SandboxBattle : Behaviour
+public class SandboxBattle : Behaviour, ISummonHost
 {
     public const int MaxUnits = 4000;
-    // The main game's four troops, then the castle mode's foot soldiers (its wizard's summoned skeletons would
-    // stand outside the armies' count, so the wizard stays in the castle).
-    static readonly string[] Kinds = { "Spearman", "Archer", "Viking", "Cavalry", "Swordsman", "Castle Spearman", "Castle Archer" };
-    static readonly string[] Templates = { "units/{0}Spearman", "units/{0}Archer", "units/{0}Viking", "units/{0}Cavalry", "castle/{0}Swordsman", "castle/{0}Spearman", "castle/{0}Archer" };
+    // The main game's four troops, then the castle mode's four.
+    static readonly string[] Kinds = { "Spearman", "Archer", "Viking", "Cavalry", "Swordsman", "Castle Spearman", "Castle Archer", "Wizard" };
+    static readonly string[] Templates = { "units/{0}Spearman", "units/{0}Archer", "units/{0}Viking", "units/{0}Cavalry", "castle/{0}Swordsman", "castle/{0}Spearman", "castle/{0}Archer", "castle/{0}Wizard" };
     static readonly int[] Depths = { 1, 3, 5, 10, 20 };
     static readonly float[] Speeds = { 1f, 2f, 4f, 0.5f };
     const float Spacing = 1.1f;
@@ -125,23 +126,39 @@ public class SandboxBattle : Behaviour
         // Blue stands on the near half and faces +z; red the far half, facing back.
         float back = side == SandboxSide.Blue ? -1f : 1f;
         var facing = Quaternion.CreateFromYawPitchRoll(side == SandboxSide.Blue ? 0f : MathF.PI, 0f, 0f);
-        var list = side == SandboxSide.Blue ? blue : red;
         for (int i = 0; i < Depth && blue.Count + red.Count < MaxUnits; i++)
         {
             var at = front + new Vector3(0f, 0f, back * Spacing * i);
-            var unit = Instantiate(template, at, facing);
-            list.Add(unit);
-            bool awake = started;
-            if (unit.GetComponent<CharacterController>() is { } controller) controller.enabled = awake;
-            // A castle unit fights as soon as it stands on a field without a castle battle: it waits for Start too.
-            if (unit.GetComponent<Character>() is { } castleUnit)
-            {
-                castleUnit.enabled = awake;
-                unit.AddComponent<CrossModeCombat>();
-            }
-            if (side == SandboxSide.Blue && unit.GetComponent<Rigidbody>() is { } body) body.isKinematic = !awake;
+            Enlist(Instantiate(template, at, facing), side);
         }
         Refresh();
+    }
+
+    /// <summary>Takes a unit into a side's army, asleep until Start unless the battle already runs.</summary>
+    void Enlist(GameObject unit, SandboxSide into)
+    {
+        (into == SandboxSide.Blue ? blue : red).Add(unit);
+        bool awake = started;
+        if (unit.GetComponent<CharacterController>() is { } controller) controller.enabled = awake;
+        // A castle unit fights as soon as it stands on a field without a castle battle: it waits for Start too.
+        if (unit.GetComponent<Character>() is { } castleUnit)
+        {
+            castleUnit.enabled = awake;
+            castleUnit.summonHost = this;
+            unit.AddComponent<CrossModeCombat>();
+        }
+        if (into == SandboxSide.Blue && unit.GetComponent<Rigidbody>() is { } body) body.isKinematic = !awake;
+    }
+
+    // ---- Summoned units ------------------------------------------------------------------------------
+
+    /// <summary>Only during the battle, and only while the field has room.</summary>
+    public bool MaySummon(Character summoner) => started && verdict is null && blue.Count + red.Count < MaxUnits;
+
+    /// <summary>A summoned unit fights for its summoner's army, whose side the tag says (blue's units are Knights).</summary>
+    public void Summoned(Character summoner, GameObject unit)
+    {
+        Enlist(unit, summoner.CompareTag("Knight") ? SandboxSide.Blue : SandboxSide.Red);
     }
 
     protected override void Update()
@@ -161,7 +178,11 @@ public class SandboxBattle : Behaviour
             {
                 unit.GetComponent<CharacterController>()?.OnWin();
                 if (unit.GetComponent<CharacterController>() is { } c) c.enabled = false;
-                if (unit.GetComponent<Character>() is { } castleUnit) castleUnit.enabled = false;
+                if (unit.GetComponent<Character>() is { } castleUnit)
+                {
+                    castleUnit.StopSummoning();
+                    castleUnit.enabled = false;
+                }
                 if (unit.GetComponent<Platform.Navigation.NavMeshAgent>() is { } agent) agent.isStopped = true;
                 if (unit.GetComponent<Rigidbody>() is { } b) { b.velocity = Vector3.Zero; b.isKinematic = true; }
             }
@@ -192,6 +213,7 @@ public class SandboxBattle : Behaviour
     public void SelectSwordsman() => SelectKind(4);
     public void SelectCastleSpearman() => SelectKind(5);
     public void SelectCastleArcher() => SelectKind(6);
+    public void SelectWizard() => SelectKind(7);
 
     public void NextDepth() { depthIndex = (depthIndex + 1) % Depths.Length; Refresh(); }
 
