@@ -75,6 +75,12 @@ public class Character : Behaviour
 
     Animator MainAnimator => animators[0];
 
+    /// <summary>
+    /// How far past its stopping distance a unit still strikes. The agent halts a hair beyond that distance, and a
+    /// unit stopped there out of reach would stand facing its opponent for good: two such wizards never end a battle.
+    /// </summary>
+    public const float ReachSlack = 1e-3f;
+
     protected override void Start()
     {
         selected = false;
@@ -148,7 +154,7 @@ public class Character : Behaviour
         }
 
         // Damage and the attack pose share one reach, so a unit that hurts its target is seen striking it.
-        if (d <= reach)
+        if (d <= reach + ReachSlack)
         {
             FaceFlat(target.position);
             SetAttacking(true);

@@ -42,7 +42,7 @@ public class CrossModeCombat : Behaviour
         var target = unit.currentTarget;
         if (!target.IsAlive() || target!.GetComponent<HealthSystem>() is not { } health) return;
         float reach = agent?.stoppingDistance ?? 1.5f;
-        if (Vector3.Distance(target.position, transform.position) > reach)
+        if (Vector3.Distance(target.position, transform.position) > reach + Character.ReachSlack)
         {
             sinceBlow = BlowSeconds;
             return;

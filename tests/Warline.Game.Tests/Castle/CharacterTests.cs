@@ -22,6 +22,7 @@ public class CharacterTests
 
     [Theory]
     [InlineData(2.0f, true)]     // exactly at the reach
+    [InlineData(2.00005f, true)] // where the agent halts, a hair past the reach
     [InlineData(1.0f, true)]     // exactly half the reach
     [InlineData(2.25f, false)]   // just beyond it
     public void A_unit_hurts_its_target_and_strikes_it_exactly_while_in_reach(float distance, bool inReach)

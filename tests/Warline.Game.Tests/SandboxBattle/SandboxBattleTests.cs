@@ -120,7 +120,7 @@ public class SandboxBattleTests
         Assert.Equal("BLUE " + battle.BlueCount.ToString(System.Globalization.CultureInfo.InvariantCulture), Text(world, "Blue Count Text"));
         Assert.All(Summoned(world), u => Assert.NotNull(u.GetComponent<Warline.Game.SandboxBattle.CrossModeCombat>()));
 
-        Assert.True(world.Host.TickUntil(() => battle.Verdict is not null, 60 * 240), "no verdict within four minutes");
+        if (!world.Host.TickUntil(() => battle.Verdict is not null, 60 * 240)) Assert.Fail("no verdict within four minutes; standing:\n" + Standing());
         world.Tick(2);
         var replay = Assert.Single(recorded);
         var trace = new List<string>();
@@ -202,12 +202,45 @@ public class SandboxBattleTests
         Assert.True(battle.BlueCount + battle.RedCount <= FieldBattle.MaxUnits);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    public void The_framing_camera_keeps_both_armies_between_the_controls_and_the_status_lines(int width, int height)
+    {
+        using var world = Open(out _, out _, screen: new Vector2(width, height));
+        var battle = Controller(world);
+        OneRow(world);
+        world.Host.Click("Sandbox Wizard Button");
+        Draw(world, new Vector3(-20f, 0f, -30f), new Vector3(20f, 0f, -30f));
+        world.Host.Click("Red Side Button");
+        world.Host.Click("Sandbox Cavalry Button");
+        Draw(world, new Vector3(-8f, 0f, 22f), new Vector3(8f, 0f, 22f));
+        Assert.True(battle.BlueCount > 0 && battle.RedCount > 0);
+        world.Host.Click("Camera Button");
+        world.Host.TickSeconds(4f);
+
+        var cam = Platform.Rendering.Camera.main!;
+        float scale = GameObject.Find("HUD Canvas")!.GetComponent<Platform.UI.Canvas>()!.scaleFactor;
+        var framing = cam.GetComponent<Game.SandboxBattle.SandboxFramingCamera>()!;
+        float low = framing.controlsHeight * scale, high = height - framing.statusHeight * scale;
+        var units = GameObject.FindGameObjectsWithTag("Knight").Concat(GameObject.FindGameObjectsWithTag("Enemy")).ToList();
+        var screen = units.Select(u => cam.WorldToScreenPoint(u.transform.position)).ToList();
+        Assert.All(screen, s => Assert.InRange(s.Y, low, high));
+        Assert.All(screen, s => Assert.InRange(s.X, 0f, width));
+        // Framed, not merely in view: the armies fill the band's height or the window's width.
+        float spanY = screen.Max(s => s.Y) - screen.Min(s => s.Y), spanX = screen.Max(s => s.X) - screen.Min(s => s.X);
+        Assert.True(spanY > 0.6f * (high - low) || spanX > 0.6f * width, $"the armies span {spanX:0} x {spanY:0} pixels");
+    }
+
     static HeadlessWorld Open(out List<Platform.Replay.Replay> recorded) => Open(out recorded, out _);
 
-    static HeadlessWorld Open(out List<Platform.Replay.Replay> recorded, out BattleRecorder recorder, bool traceFrames = false)
+    static HeadlessWorld Open(out List<Platform.Replay.Replay> recorded, out BattleRecorder recorder, bool traceFrames = false, Vector2? screen = null)
     {
         GameStatics.Reset();
         var world = new WorldBuilder().GameContent().Components(typeof(FieldBattle).Assembly).Build();
+        if (screen is { } size) world.Engine.ScreenSize = size;
         var list = new List<Platform.Replay.Replay>();
         recorder = BattleRecorder.Attach(world.Engine);
         recorder.TraceFrames = traceFrames;
@@ -219,6 +252,12 @@ public class SandboxBattleTests
         world.Host.Click("Camera Button");
         return world;
     }
+
+    /// <summary>Every unit still on the field with its health and target, for a battle that does not end.</summary>
+    static string Standing() => string.Join("\n", GameObject.FindGameObjectsWithTag("Knight").Concat(GameObject.FindGameObjectsWithTag("Enemy")).Select(u =>
+        u.GetComponent<CastleUnit>() is { } c
+            ? $"{u.name} at {u.transform.position}, lives {c.lives}, after {c.currentTarget?.name} at {c.currentTarget?.position}"
+            : $"{u.name} at {u.transform.position}, health {u.GetComponent<Units.HealthSystem>()?.health}"));
 
     /// <summary>One unit a point: the rows go 5, 10, 20, 1.</summary>
     static void OneRow(HeadlessWorld world)
