@@ -16,5 +16,6 @@ public static class BenchSuites
         new BattleSuite(),
         new TweenSuite(),
         new BattleEndSuite(),
+        new BattleGarbageSuite(),
     };
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Warline.Game.UI;
 using Warline.Platform.Core;
 using Warline.Platform.Rendering;
+using Warline.Platform.Scenes;
 using Warline.Platform.UI;
 
 namespace Warline.Game.Feel;
@@ -23,7 +24,9 @@ public class KillBonusPopups : Behaviour
     /// <summary>Height above the fallen unit's feet where the label starts.</summary>
     public float height = 2.2f;
 
-    [NonSerialized] readonly List<(Transform label, Vector3 world)> live = new();
+    // Each label with its point and the time its life ends: a label's copy is kept for the next kill once its
+    // life is over, so the entry goes with that time and never follows the copy into its next life.
+    [NonSerialized] readonly List<(Transform label, Vector3 world, double until)> live = new();
 
     protected override void Awake() => instance = this;
 
@@ -37,11 +40,11 @@ public class KillBonusPopups : Behaviour
     {
         var p = instance;
         if (p is null || p.popup is null || !p.isActiveAndEnabled || coins <= 0) return;
-        var copy = Instantiate(p.popup, p.transform);
+        var copy = SpawnPool.Instantiate(p.popup, p.transform);
         var text = copy.GetComponentInChildren<Text>();
         if (text is not null) text.text = "+" + NumberText.Plain(coins);
         var world = feet + new Vector3(0f, p.height, 0f);
-        p.live.Add((copy.transform, world));
+        p.live.Add((copy.transform, world, Engine.Current.Clock.TimeDouble + p.lifetime));
         p.Place(copy.transform, world);
         Destroy(copy, p.lifetime);
     }
@@ -50,8 +53,10 @@ public class KillBonusPopups : Behaviour
     {
         for (int i = live.Count - 1; i >= 0; i--)
         {
-            var (label, world) = live[i];
-            if (label.IsDestroyed || label.gameObject.IsDestroyRequested) { live.RemoveAt(i); continue; }
+            var (label, world, until) = live[i];
+            // A little early rather than late: by the end of its life the label has faded out.
+            bool over = Engine.Current.Clock.TimeDouble + 1e-3 >= until;
+            if (over || label.IsDestroyed || label.gameObject.IsDestroyRequested) { live.RemoveAt(i); continue; }
             Place(label, world);
         }
     }

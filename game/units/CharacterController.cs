@@ -3,6 +3,7 @@ using Warline.Game.Flow;
 using Warline.Game.UI;
 using Warline.Platform.Core;
 using Warline.Platform.Physics;
+using Warline.Platform.Scenes;
 using Warline.Platform.Storage;
 
 namespace Warline.Game.Units;
@@ -30,6 +31,8 @@ public class CharacterController : Behaviour
     archer archerScript;
     AnimatorController animatorController;
 
+    const int SearchRoom = 64;
+
     /// <summary>One comparison shared by every search of every unit.</summary>
     static readonly IComparer<GameController.DistanceClass> ByDistance = new DistanceComparer();
 
@@ -39,6 +42,9 @@ public class CharacterController : Behaviour
         animatorController = GetComponent<AnimatorController>()!;
         rigidbody = GetComponent<Rigidbody>()!;
         animatorController.Init();
+        // Room for what a search usually looks at, made as the unit joins: grown during the battle, thousands of
+        // these lists would be garbage and copies the collector has to carry.
+        if (distances.Capacity < SearchRoom) distances.Capacity = SearchRoom;
         moveSpeed *= UiManager.instance.speedFactor;
         if (gameObject.name.Contains("Calvary", StringComparison.Ordinal)) moveSpeed += 5f;
         GetComponent<HealthSystem>()!.checkPowerUp();
@@ -127,7 +133,8 @@ public class CharacterController : Behaviour
         }
         if (dieParticle is not null)
         {
-            var effect = Instantiate(dieParticle, transform.position + new Vector3(0f, 0.25f, 0f), MathUtil.Euler(-90f, 0f, 0f));
+            // One effect for each of a battle's thousands of deaths: the copies are kept for the next.
+            var effect = SpawnPool.Instantiate(dieParticle, transform.position + new Vector3(0f, 0.25f, 0f), MathUtil.Euler(-90f, 0f, 0f));
             Destroy(effect, 2f);
         }
         Destroy(gameObject);

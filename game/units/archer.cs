@@ -4,6 +4,7 @@ using Warline.Platform.Animation;
 using Warline.Platform.Audio;
 using Warline.Platform.Core;
 using Warline.Platform.Physics;
+using Warline.Platform.Scenes;
 
 namespace Warline.Game.Units;
 
@@ -44,16 +45,49 @@ public class archer : Behaviour
         animationArrow = gameObject.GetComponentInChildren<ArrowScript>(includeInactive: true)?.gameObject!;
     }
 
+    // The half second after a shot, kept without a routine: a battle's archers shoot many times a second, and a
+    // routine for each shot would be garbage. The bow is ready again from the first update after the frame in
+    // which the half second is over, as the routine that waited for it made it.
+    double reloadedAt;
+    long shotInFrame = -1;
+
     protected override void Update()
     {
         if (animator is null) return;
-        if (animator.GetBool("Attacking"))
+        if (shotInFrame >= 0 && shooting) Reload();
+        if (animator.GetBool(ref attacking))
         {
             float t = Cycle();
-            if (t >= 0.95f && !shooting) StartCoroutine(shoot());
+            if (t >= 0.95f && !shooting) Shoot();
         }
         float u = Cycle();
         if (animationArrow is not null) animationArrow.SetActive(u > 0.25f && u < 0.95f);
+    }
+
+    AnimatorParameterId attacking = new("Attacking");
+
+    void Reload()
+    {
+        var clock = Engine.Current.Clock;
+        // The clock of the frame before this one: the wait was looked at after that frame's updates.
+        double before = clock.TimeDouble - clock.DeltaTime;
+        if (clock.FrameCount - 1 > shotInFrame && before + ReloadTolerance >= reloadedAt)
+        {
+            shooting = false;
+            shotInFrame = -1;
+        }
+    }
+
+    // The engine's tolerance for a wait that falls due (frame times are floats summed in doubles).
+    const double ReloadTolerance = 1e-5;
+
+    /// <summary>What <see cref="shoot"/> does, with its half second kept by the bow itself.</summary>
+    void Shoot()
+    {
+        if (!Launch()) return;
+        var clock = Engine.Current.Clock;
+        reloadedAt = clock.TimeDouble + 0.5f;
+        shotInFrame = clock.FrameCount;
     }
 
     float Cycle()
@@ -64,13 +98,22 @@ public class archer : Behaviour
 
     public IEnumerator shoot()
     {
+        if (!Launch()) yield break;
+        yield return new WaitForSeconds(0.5f);
+        shooting = false;
+    }
+
+    /// <summary>Looses an arrow at the target, if it still lives; true when one left.</summary>
+    bool Launch()
+    {
         // A castle-battle unit has no CharacterController; its target is kept on its Character.
         if (GetComponent<CharacterController>() is null && GetComponent<Castle.Character>() is { } castleUnit) currentTarget = castleUnit.currentTarget!;
         // The target may have died since the unit came into range: then no arrow leaves.
-        if (!currentTarget.IsAlive()) yield break;
+        if (!currentTarget.IsAlive()) return false;
         arrowForce = findArrowForce();
         shooting = true;
-        newArrow = Instantiate(arrow, arrowSpawner.position, arrowSpawner.rotation);
+        // Arrows fly by the thousand in a big battle: their copies are kept for the next shot.
+        newArrow = SpawnPool.Instantiate(arrow, arrowSpawner.position, arrowSpawner.rotation);
         // The arrow's removal is scheduled on the arrow itself, at launch: a routine of the archer would die with
         // an archer killed within the half second, leaving the arrow stuck in a unit or falling for ever.
         Destroy(newArrow, 2.5f);
@@ -80,8 +123,7 @@ public class archer : Behaviour
         var shot = newArrow.GetComponent<Arrow>();
         var side = GetComponentInParent<CharacterController>();
         if (shot is not null && side is not null) shot.armyType = side.armyType;
-        yield return new WaitForSeconds(0.5f);
-        shooting = false;
+        return true;
     }
 
     public float findArrowForce()

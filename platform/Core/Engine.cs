@@ -19,7 +19,7 @@ public sealed class Engine
     readonly List<Behaviour> pendingStart = new();
     readonly List<Behaviour> startSnapshot = new();
     readonly List<EngineObject> destroyQueue = new();
-    readonly List<(EngineObject target, double at)> delayedDestroys = new();
+    readonly List<(EngineObject target, double at, int life)> delayedDestroys = new();
     double accumulator;
     long nextCreationOrder;
     long nextBehaviourOrder;
@@ -292,10 +292,11 @@ public sealed class Engine
     /// <summary>Adds an object (and its subtree) to the scene and runs Awake / OnEnable for active behaviours.</summary>
     internal void Register(GameObject root)
     {
-        var all = new List<GameObject>();
+        var all = ScratchList<GameObject>.Rent();
         Collect(root, all);
         foreach (var go in all) Insert(go);
         foreach (var go in all) if (go.activeInHierarchy) Activate(go);
+        ScratchList<GameObject>.Return(all);
     }
 
     /// <summary>Adds several roots (a loaded scene) in two passes: insert all, then notify.</summary>
@@ -325,34 +326,40 @@ public sealed class Engine
     void Activate(GameObject go)
     {
         // Components added by Awake are activated by OnComponentAdded; iterate over a copy.
-        var comps = go.components.ToArray();
-        foreach (var c in comps)
+        var comps = ScratchList<Component>.Rent(go.components);
+        try
         {
-            if (c.IsDestroyed) continue;
-            if (c is Behaviour b)
+            foreach (var c in comps)
             {
-                if (!b.awakeCalled)
+                if (c.IsDestroyed) continue;
+                if (c is Behaviour b)
                 {
-                    b.awakeCalled = true;
-                    b.order = nextBehaviourOrder++;
-                    b.typeInfo ??= BehaviourTypeInfo.For(b.GetType());
-                    try { b.InvokeAwake(); } catch (Exception ex) { Report(ex, b, "Awake"); }
-                    if (!go.activeInHierarchy || go.IsDestroyed) return;
+                    if (!b.awakeCalled)
+                    {
+                        b.awakeCalled = true;
+                        b.order = nextBehaviourOrder++;
+                        b.typeInfo ??= BehaviourTypeInfo.For(b.GetType());
+                        try { b.InvokeAwake(); } catch (Exception ex) { Report(ex, b, "Awake"); }
+                        if (!go.activeInHierarchy || go.IsDestroyed) return;
+                    }
+                    if (b.enabled) EnableBehaviour(b);
                 }
-                if (b.enabled) EnableBehaviour(b);
+                else c.OnActivated();
             }
-            else c.OnActivated();
+            go.awakeDone = true;
         }
-        go.awakeDone = true;
+        finally { ScratchList<Component>.Return(comps); }
     }
 
     void Deactivate(GameObject go)
     {
-        foreach (var c in go.components.ToArray())
+        var comps = ScratchList<Component>.Rent(go.components);
+        foreach (var c in comps)
         {
             if (c is Behaviour b) DisableBehaviour(b);
             else c.OnDeactivated();
         }
+        ScratchList<Component>.Return(comps);
         Routines.StopAllOn(go);
     }
 
@@ -394,8 +401,10 @@ public sealed class Engine
     {
         if (!go.activeSelf) return;
         Activate(go);
-        foreach (var c in go.transform.children.ToArray())
+        var children = ScratchList<Transform>.Rent(go.transform.children);
+        foreach (var c in children)
             if (go.activeInHierarchy) ActivateTree(c.gameObject);
+        ScratchList<Transform>.Return(children);
     }
 
     // The root of the change may have just been switched off itself, so only its descendants are judged by their
@@ -403,7 +412,9 @@ public sealed class Engine
     void DeactivateTree(GameObject go, bool isRoot)
     {
         if (!isRoot && !go.activeSelf) return;
-        foreach (var c in go.transform.children.ToArray()) DeactivateTree(c.gameObject, isRoot: false);
+        var children = ScratchList<Transform>.Rent(go.transform.children);
+        foreach (var c in children) DeactivateTree(c.gameObject, isRoot: false);
+        ScratchList<Transform>.Return(children);
         Deactivate(go);
     }
 
@@ -426,7 +437,12 @@ public sealed class Engine
     internal GameObject Spawn(GameObject original, Vector3? position, Quaternion? rotation, Transform? parent)
     {
         if (original is null) throw new ArgumentNullException(nameof(original), "Cannot spawn a missing template.");
-        var copy = Warline.Platform.Scenes.ObjectCloner.Clone(original);
+        return Enter(Warline.Platform.Scenes.ObjectCloner.Clone(original), original, position, rotation, parent);
+    }
+
+    /// <summary>Puts a new copy of <paramref name="original"/> in place and into the scene (Awake, OnEnable).</summary>
+    internal GameObject Enter(GameObject copy, GameObject original, Vector3? position, Quaternion? rotation, Transform? parent)
+    {
         copy.name = original.name + "(Clone)";
         if (parent is not null) copy.transform.SetParentRaw(parent);
         if (position.HasValue) copy.transform.position = position.Value;
@@ -441,7 +457,7 @@ public sealed class Engine
     {
         if (delay > 0f)
         {
-            delayedDestroys.Add((target, Clock.TimeDouble + delay));
+            delayedDestroys.Add((target, Clock.TimeDouble + delay, LifeOf(target)));
             return;
         }
         if (target.IsDestroyRequested) return;
@@ -458,9 +474,9 @@ public sealed class Engine
             int kept = 0;
             for (int i = 0; i < delayedDestroys.Count; i++)
             {
-                var (t, at) = delayedDestroys[i];
+                var (t, at, life) = delayedDestroys[i];
                 if (!Clock.Reached(now, at)) { delayedDestroys[kept++] = delayedDestroys[i]; continue; }
-                if (!t.IsDestroyRequested && !t.IsDestroyed) { t.IsDestroyRequested = true; destroyQueue.Add(t); }
+                if (!t.IsDestroyRequested && !t.IsDestroyed && LifeOf(t) == life) { t.IsDestroyRequested = true; destroyQueue.Add(t); }
             }
             delayedDestroys.RemoveRange(kept, delayedDestroys.Count - kept);
         }
@@ -469,25 +485,40 @@ public sealed class Engine
         {
             var t = destroyQueue[i];
             if (t.IsDestroyed) continue;
-            if (t is GameObject go) DestroyNow(go);
+            if (t is GameObject go)
+            {
+                if (go.pooled is not null) Recycle(go, deactivate: true);
+                else DestroyNow(go, recycle: true);
+            }
             else if (t is Component c) DestroyComponentNow(c);
         }
         destroyQueue.Clear();
     }
 
+    static int LifeOf(EngineObject o) => o is GameObject go ? go.life : (o as Component)?.gameObject?.life ?? 0;
+
     /// <summary>Destroys an object and its subtree at once (scene unload, end of frame).</summary>
-    internal void DestroyNow(GameObject go)
+    internal void DestroyNow(GameObject go, bool recycle = false)
     {
         if (go.IsDestroyed) return;
         if (go.activeInHierarchy) DeactivateTree(go, isRoot: true);
-        DestroySubtree(go);
+        DestroySubtree(go, recycle);
         go.transform.SetParentRaw(null);
     }
 
-    void DestroySubtree(GameObject go)
+    // Game code's destructions (recycle) hand pooled copies inside the tree (an arrow stuck in a falling unit) back
+    // to their pool; a scene unload destroys them with the rest.
+    void DestroySubtree(GameObject go, bool recycle)
     {
-        foreach (var child in go.transform.children.ToArray()) DestroySubtree(child.gameObject);
-        foreach (var c in go.components.ToArray())
+        var children = ScratchList<Transform>.Rent(go.transform.children);
+        foreach (var child in children)
+        {
+            if (recycle && child.gameObject.pooled is not null) Recycle(child.gameObject, deactivate: false);
+            else DestroySubtree(child.gameObject, recycle);
+        }
+        ScratchList<Transform>.Return(children);
+        var comps = ScratchList<Component>.Rent(go.components);
+        foreach (var c in comps)
         {
             if (c is Behaviour b && b.awakeCalled)
             {
@@ -497,11 +528,54 @@ public sealed class Engine
             c.OnRemoved();
             c.IsDestroyed = true;
         }
+        ScratchList<Component>.Return(comps);
         Routines.StopAllOn(go);
         Tags.Remove(go);
         go.IsDestroyed = true;
         go.IsDestroyRequested = true;
         objectsDestroyed++;
+    }
+
+    /// <summary>
+    /// Ends the life of a pooled copy as a destruction would (OnDisable, OnDestroy, out of the physics and the
+    /// drawing, routines and delayed calls stopped) but keeps the objects: switched off, at the root, they wait in
+    /// their pool to be taken back into use through Awake, OnEnable and Start again.
+    /// </summary>
+    void Recycle(GameObject go, bool deactivate)
+    {
+        var copy = go.pooled!;
+        if (copy.Resting) return;
+        if (deactivate && go.activeInHierarchy) DeactivateTree(go, isRoot: true);
+        EndLife(go);
+        go.SetActiveSilently(false);
+        go.transform.SetParentRaw(null);
+        go.IsDestroyRequested = true;
+        go.life++;
+        copy.Rest();
+    }
+
+    void EndLife(GameObject go)
+    {
+        var children = ScratchList<Transform>.Rent(go.transform.children);
+        foreach (var child in children)
+        {
+            if (child.gameObject.pooled is not null) Recycle(child.gameObject, deactivate: false);
+            else EndLife(child.gameObject);
+        }
+        ScratchList<Transform>.Return(children);
+        var comps = ScratchList<Component>.Rent(go.components);
+        foreach (var c in comps)
+            if (c is Behaviour b && b.awakeCalled)
+            {
+                try { b.InvokeOnDestroy(); } catch (Exception ex) { Report(ex, b, "OnDestroy"); }
+                Invokes.CancelAllOn(b);
+                // The next life starts with Awake and Start again.
+                b.awakeCalled = false;
+                b.startCalled = false;
+            }
+        ScratchList<Component>.Return(comps);
+        Routines.StopAllOn(go);
+        go.awakeDone = false;
     }
 
     void DestroyComponentNow(Component c)

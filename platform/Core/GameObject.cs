@@ -16,6 +16,10 @@ public sealed class GameObject : EngineObject
     internal int componentsVersion;
     // Kept by the physics for delivering trigger contacts: which behaviours here listen (see TriggerListeners).
     internal object? triggerListeners;
+    // Set on a copy that belongs to a spawn pool: destroying it hands it back to the pool instead.
+    internal Scenes.PooledCopy? pooled;
+    // Counts the lives of a pooled copy, so a delayed destruction asked for in one life never ends the next.
+    internal int life;
 
     public GameObject() : this("GameObject") { }
 

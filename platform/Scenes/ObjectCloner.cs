@@ -10,13 +10,28 @@ namespace Warline.Platform.Scenes;
 /// </summary>
 public static class ObjectCloner
 {
+    // Copies are made one at a time on the engine's thread; the map of one copy is kept for the next.
+    [ThreadStatic] static Dictionary<EngineObject, EngineObject>? scratchMap;
+
     public static GameObject Clone(GameObject source)
     {
-        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var map = scratchMap ?? new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        scratchMap = null;
+        try { return Clone(source, map); }
+        finally
+        {
+            map.Clear();
+            scratchMap = map;
+        }
+    }
+
+    /// <summary>Copies <paramref name="source"/>, leaving in <paramref name="map"/> each object of the source tree with its copy.</summary>
+    internal static GameObject Clone(GameObject source, Dictionary<EngineObject, EngineObject> map)
+    {
         var copy = CopyStructure(source, null, map);
         copy.IsSpawnRoot = true;
         foreach (var (src, dst) in map)
-            if (src is Component sc && dst is Component dc && sc is not Transform) CopyFields(sc, dc, map);
+            if (src is Component sc && dst is Component dc && sc is not Transform) FieldCopier.For(sc.GetType()).Copy(sc, dc, map);
         return copy;
     }
 
@@ -47,20 +62,6 @@ public static class ObjectCloner
         return dst;
     }
 
-    static void CopyFields(Component src, Component dst, Dictionary<EngineObject, EngineObject> map)
-    {
-        foreach (var f in FieldCache.For(src.GetType()))
-            f.SetValue(dst, CloneValue(f.GetValue(src), f.FieldType, map));
-        var enabled = FieldCache.EnabledProperty(src.GetType());
-        if (enabled is not null) SetEnabledQuietly(dst, enabled, (bool)enabled.GetValue(src)!);
-    }
-
-    static void SetEnabledQuietly(Component c, PropertyInfo p, bool value)
-    {
-        // The copy is not in a scene yet, so switching it raises no lifecycle calls.
-        p.SetValue(c, value);
-    }
-
     internal static object? CloneValue(object? value, Type declared, Dictionary<EngineObject, EngineObject> map)
     {
         switch (value)
@@ -75,7 +76,10 @@ public static class ObjectCloner
         if (type.IsPrimitive || type.IsEnum || type == typeof(decimal)) return value;
         if (value is Array arr)
         {
+            // Nothing can be written into an empty array, so every copy may share it.
+            if (arr.Length == 0) return value;
             var et = type.GetElementType()!;
+            if (FieldCopier.IsPlainValue(et)) return arr.Clone();
             var na = Array.CreateInstance(et, arr.Length);
             for (int i = 0; i < arr.Length; i++) na.SetValue(CloneValue(arr.GetValue(i), et, map), i);
             return na;
@@ -87,20 +91,53 @@ public static class ObjectCloner
             foreach (var item in list) nl.Add(CloneValue(item, et, map));
             return nl;
         }
-        if (type.IsValueType && !HasReferenceFields(type)) return value;
-        if (type.GetCustomAttribute<SerializableAttribute>() is null && !type.IsValueType) return value;
+        if (FieldCopier.IsPlainValue(type)) return value;
+        if (!IsSerializable(type) && !type.IsValueType) return value;
         // A plain serialisable record: copy it field by field.
         var copy = type.IsValueType ? Activator.CreateInstance(type)! : System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(type);
         if (!type.IsValueType && type.GetConstructor(Type.EmptyTypes) is { } ctor) copy = ctor.Invoke(null);
-        foreach (var f in FieldCache.For(type))
-            f.SetValue(copy, CloneValue(f.GetValue(value), f.FieldType, map));
+        FieldCopier.For(type).Copy(value, copy, map);
         return copy;
     }
 
-    static bool HasReferenceFields(Type t)
+    /// <summary>
+    /// As <see cref="CloneValue"/>, for a copy made earlier from the same source and taken back into use:
+    /// <paramref name="existing"/> is what that copy holds, and an array of the same length, a list or a record of
+    /// the same type that it owns is filled again instead of being made anew.
+    /// </summary>
+    internal static object? CloneValueInto(object? value, Type declared, Dictionary<EngineObject, EngineObject> map, object? existing)
     {
-        foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
-            if (!f.FieldType.IsValueType || (f.FieldType != t && !f.FieldType.IsPrimitive && !f.FieldType.IsEnum && HasReferenceFields(f.FieldType))) return true;
-        return false;
+        if (value is null || existing is null || ReferenceEquals(value, existing) || existing.GetType() != value.GetType()
+            || value is string || value is EngineObject || value is IAsset || value is Delegate)
+            return CloneValue(value, declared, map);
+        var type = value.GetType();
+        if (value is Array arr)
+        {
+            var into = (Array)existing;
+            if (into.Length != arr.Length) return CloneValue(value, declared, map);
+            var et = type.GetElementType()!;
+            if (FieldCopier.IsPlainValue(et)) Array.Copy(arr, into, arr.Length);
+            else for (int i = 0; i < arr.Length; i++) into.SetValue(CloneValueInto(arr.GetValue(i), et, map, into.GetValue(i)), i);
+            return into;
+        }
+        if (value is IList list && type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var et = type.GetGenericArguments()[0];
+            var into = (IList)existing;
+            into.Clear();
+            foreach (var item in list) into.Add(CloneValue(item, et, map));
+            return into;
+        }
+        if (!type.IsValueType && IsSerializable(type))
+        {
+            FieldCopier.For(type).CopyInto(value, existing, map);
+            return existing;
+        }
+        return CloneValue(value, declared, map);
     }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> serializable = new();
+
+    // Read once per type: reading an attribute makes objects.
+    static bool IsSerializable(Type t) => serializable.GetOrAdd(t, static t => t.GetCustomAttribute<SerializableAttribute>() is not null);
 }

@@ -66,8 +66,10 @@ public sealed class AdPresenter
     void RefreshBanner()
     {
         StandInBannerView? shown = null;
-        foreach (var b in ads.Banners)
-            if (BannerShownOverride ?? b.IsLoaded) { shown = b; break; }
+        // Every frame: by index, so no enumerator is made.
+        var banners = ads.Banners;
+        for (int i = 0; i < banners.Count; i++)
+            if (BannerShownOverride ?? banners[i].IsLoaded) { shown = banners[i]; break; }
         if (shown is null)
         {
             if (bannerRoot.IsAlive()) bannerRoot!.SetActive(false);

@@ -18,17 +18,28 @@ public sealed class FontMetrics
     /// <summary>The shipped font of a content folder (regular or bold), or null when its file is missing or unreadable.</summary>
     public static FontMetrics? For(string contentRoot, bool bold)
     {
+        // Text is measured every frame: the last content folder's answer is kept without building its path again.
+        // (One reference, written whole, so a thread never reads half of another's answer.)
+        var last = bold ? lastBold : lastRegular;
+        if (last is not null && ReferenceEquals(last.Root, contentRoot)) return last.Metrics;
         var path = Path.Combine(contentRoot, "fonts", bold ? "DejaVuSans-Bold.ttf" : "DejaVuSans.ttf");
+        FontMetrics? metrics;
         lock (Loaded)
         {
-            if (Loaded.TryGetValue(path, out var known)) return known;
-            FontMetrics? metrics = null;
-            try { if (File.Exists(path)) metrics = new FontMetrics(path); }
-            catch (Exception ex) when (ex is IOException or InvalidDataException or ArgumentOutOfRangeException or KeyNotFoundException) { }
-            Loaded[path] = metrics;
-            return metrics;
+            if (!Loaded.TryGetValue(path, out metrics))
+            {
+                try { if (File.Exists(path)) metrics = new FontMetrics(path); }
+                catch (Exception ex) when (ex is IOException or InvalidDataException or ArgumentOutOfRangeException or KeyNotFoundException) { }
+                Loaded[path] = metrics;
+            }
         }
+        if (bold) lastBold = new LastAnswer(contentRoot, metrics); else lastRegular = new LastAnswer(contentRoot, metrics);
+        return metrics;
     }
+
+    sealed record LastAnswer(string Root, FontMetrics? Metrics);
+
+    static LastAnswer? lastRegular, lastBold;
 
     public FontMetrics(string ttfPath)
     {
@@ -51,7 +62,10 @@ public sealed class FontMetrics
     }
 
     /// <summary>Width of one line of text at a pixel size.</summary>
-    public float Width(string line, float size)
+    public float Width(string line, float size) => Width(line.AsSpan(), size);
+
+    /// <summary>Width of one line of text at a pixel size.</summary>
+    public float Width(ReadOnlySpan<char> line, float size)
     {
         float units = 0f;
         foreach (var ch in line)

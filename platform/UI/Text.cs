@@ -27,8 +27,15 @@ public sealed class Text : Graphic
         {
             if (!Engine.TryGetCurrent(out var engine) || FontMetrics.For(engine.Content.RootPath, bold) is not { } metrics) return 0f;
             float widest = 0f;
-            foreach (var line in text.Split('\n')) widest = MathF.Max(widest, metrics.Width(line, fontSize));
-            return widest;
+            // Asked every frame by layouts: line by line in place, without splitting the text into new strings.
+            var rest = text.AsSpan();
+            while (true)
+            {
+                int end = rest.IndexOf('\n');
+                widest = MathF.Max(widest, metrics.Width(end < 0 ? rest : rest[..end], fontSize));
+                if (end < 0) return widest;
+                rest = rest[(end + 1)..];
+            }
         }
     }
 

@@ -233,9 +233,12 @@ public class UnitBattleTests
         // Within the half second after the shot, before the archer's own wait is over.
         if (archerDies) EngineObject.Destroy(bowman);
 
+        // Gone from the battle; its copy may rest in the arrows' pool for a later shot, switched off.
+        static bool InBattle(GameObject a) => a.IsAlive() && a.activeInHierarchy && !a.IsDestroyRequested;
         f.Host.TickUntil(() => Time.time - launched >= 2.4, 600);
-        Assert.True(arrow.IsAlive(), "the arrow went before its time");
-        f.Host.TickUntil(() => Time.time - launched >= 2.55, 600);
-        Assert.False(arrow.IsAlive(), $"the arrow is still there {Time.time - launched:0.00} s after launch, at {arrow.transform.position}");
+        Assert.True(InBattle(arrow), "the arrow went before its time");
+        f.Host.TickUntil(() => !InBattle(arrow) || Time.time - launched >= 2.55, 600);
+        Assert.False(InBattle(arrow), $"the arrow is still there {Time.time - launched:0.00} s after launch, at {arrow.transform.position}");
+        Assert.DoesNotContain(arrow.GetComponent<Arrow>(), f.Host.Engine.FindObjectsOfType<Arrow>());
     }
 }

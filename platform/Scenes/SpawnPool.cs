@@ -1,0 +1,83 @@
+using System.Numerics;
+using Warline.Platform.Core;
+
+namespace Warline.Platform.Scenes;
+
+/// <summary>
+/// Copies of templates that a battle spawns by the thousand and that live a moment (arrows, death effects, score
+/// popups), kept for the next spawn instead of being made anew, so a battle makes no garbage for them. A copy from
+/// here lives as one from <see cref="EngineObject.Instantiate(GameObject, Vector3, Quaternion)"/> does: Awake,
+/// OnEnable and Start at each spawn, the template's data, and OnDisable and OnDestroy when destroyed (by
+/// <see cref="EngineObject.Destroy(EngineObject?, float)"/> as always, on its own or with an object it hangs under).
+/// Destroyed, it leaves the scene and rests switched off until the next spawn; a scene unload destroys it for good.
+/// One pool per engine.
+/// </summary>
+public sealed class SpawnPool
+{
+    readonly Dictionary<GameObject, Stack<PooledCopy>> resting = new(ReferenceEqualityComparer.Instance);
+    Engine? engine;
+
+    public static SpawnPool Of(Engine engine)
+    {
+        var pool = engine.Services.GetOrAdd<SpawnPool>();
+        pool.engine ??= engine;
+        return pool;
+    }
+
+    /// <summary>A copy of <paramref name="template"/> at a place in the world, from the running engine's pool.</summary>
+    public static GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation) =>
+        Of(Engine.Current).Spawn(template, position, rotation, null);
+
+    /// <summary>A copy of <paramref name="template"/> under <paramref name="parent"/>, from the running engine's pool.</summary>
+    public static GameObject Instantiate(GameObject template, Transform parent) =>
+        Of(Engine.Current).Spawn(template, null, null, parent);
+
+    /// <summary>Copies resting in this pool, of every template.</summary>
+    public int RestingCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var stack in resting.Values) n += stack.Count;
+            return n;
+        }
+    }
+
+    public GameObject Spawn(GameObject template, Vector3? position, Quaternion? rotation, Transform? parent)
+    {
+        if (template is null) throw new ArgumentNullException(nameof(template), "Cannot spawn a missing template.");
+        var e = engine!;
+        // A live object copied (not a template) may change under its copies: those are made anew each time.
+        if (!template.IsTemplate) return e.Spawn(template, position, rotation, parent);
+        if (resting.TryGetValue(template, out var stack))
+            while (stack.Count > 0)
+            {
+                var copy = stack.Pop();
+                if (!copy.Reusable()) continue;
+                copy.Renew();
+                return Reenter(e, copy.Root, template, position, rotation, parent);
+            }
+        return e.Enter(new PooledCopy(this, template).Root, template, position, rotation, parent);
+    }
+
+    static GameObject Reenter(Engine e, GameObject root, GameObject template, Vector3? position, Quaternion? rotation, Transform? parent)
+    {
+        // Named as a new copy is, without making the same name again at every spawn.
+        const string Suffix = "(Clone)";
+        var name = root.name;
+        if (name.Length != template.name.Length + Suffix.Length || !name.StartsWith(template.name, StringComparison.Ordinal) || !name.EndsWith(Suffix, StringComparison.Ordinal))
+            root.name = template.name + Suffix;
+        if (parent is not null) root.transform.SetParentRaw(parent);
+        if (position.HasValue) root.transform.position = position.Value;
+        if (rotation.HasValue) root.transform.rotation = rotation.Value;
+        // Switching it on runs Awake and OnEnable through the tree, as joining the scene does.
+        if (template.activeSelf) root.SetActive(true);
+        return root;
+    }
+
+    internal void Return(GameObject template, PooledCopy copy)
+    {
+        if (!resting.TryGetValue(template, out var stack)) resting[template] = stack = new Stack<PooledCopy>();
+        stack.Push(copy);
+    }
+}
