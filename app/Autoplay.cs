@@ -39,7 +39,7 @@ internal static class Autoplay
                 return 1;
             }
             WaitOutAdvertisement(host);
-            int levelNumber = LevelManagerLevel() + 1;
+            int levelNumber = LevelManager.NumberOf(LevelManagerLevel());
             if (ready is not null && !ready(levelNumber)) { levels = played; break; }
             BuyUpgrades(host, choices);
             host.Click("Play Button");

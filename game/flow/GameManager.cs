@@ -71,5 +71,5 @@ public class GameManager : Behaviour
         UiManager.instance.LevelFailed();
     }
 
-    string ProgressionName() => (levelNo + 1).ToString(CultureInfo.InvariantCulture);
+    string ProgressionName() => LevelManager.NumberOf(levelNo).ToString(CultureInfo.InvariantCulture);
 }

@@ -67,28 +67,36 @@ public class LevelManager : Behaviour
             }
             catch (Exception ex) when (ex is SceneFormatException or IOException or UnauthorizedAccessException)
             {
-                Log.Error($"Level {levelIndex + 1}: the level template '{path}' could not be loaded: {ex.Message}");
+                Log.Error($"Level {NumberOf(levelIndex)}: the level template '{path}' could not be loaded: {ex.Message}");
             }
             if (template is null) continue;
             if (step > 0)
             {
-                Log.Warn($"Level {levelIndex + 1} is played on the layout of '{path}' instead.");
-                Engine.Current.Notices.Post($"Level {levelIndex + 1} could not be loaded, so it is played on another battlefield.");
+                Log.Warn($"Level {NumberOf(levelIndex)} is played on the layout of '{path}' instead.");
+                Engine.Current.Notices.Post($"Level {NumberOf(levelIndex)} could not be loaded, so it is played on another battlefield.");
             }
             return template;
         }
-        Log.Error($"Level {levelIndex + 1}: no level template could be loaded, so the battlefield stays empty.");
+        Log.Error($"Level {NumberOf(levelIndex)}: no level template could be loaded, so the battlefield stays empty.");
         Engine.Current.Notices.Post("The game's levels could not be loaded; reinstalling the game should mend them.");
         return null;
     }
+
+    /// <summary>
+    /// The number the player sees for a zero-based level index: one more, held at <see cref="int.MaxValue"/> so the
+    /// last index the store can hold never reads as a negative level.
+    /// </summary>
+    public static int NumberOf(int levelIndex) => levelIndex == int.MaxValue ? int.MaxValue : levelIndex + 1;
 
     /// <summary>"Levels/Level" and the template number 1 to 35 for a zero-based level index.</summary>
     public static string TemplatePath(int levelIndex) =>
         "Levels/Level" + (levelIndex % TemplateCount + 1).ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>Stores the next level; the last index the store can hold stays where it is rather than wrap to the
+    /// first level.</summary>
     public void LevelComplete()
     {
-        levelno += 1;
+        if (levelno < int.MaxValue) levelno += 1;
         PlayerPrefs.SetInt("levelno", levelno);
     }
 }

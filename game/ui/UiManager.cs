@@ -61,7 +61,7 @@ public class UiManager : Behaviour
     {
         elixirImageFiller.fillAmount = 1f;
         elixirFillTarget = 1f;
-        int levelNumber = LevelManager.instance.levelno + 1;
+        int levelNumber = LevelManager.NumberOf(LevelManager.instance.levelno);
         levelNoText.text = "Level " + NumberText.Plain(levelNumber);
         coinText.text = NumberText.Grouped(ScoreManager.instance.coins);
         if (levelNumber >= 6) Unlock(archerButton, archerColored);

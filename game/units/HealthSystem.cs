@@ -54,7 +54,8 @@ public class HealthSystem : Behaviour
         swordHitEffect = Scale(swordHitEffect, level);
         spearHitEffect = Scale(spearHitEffect, level);
         calvaryHitEffect = Scale(calvaryHitEffect, level);
-        float extra = LevelManager.instance.levelno / 5 * 25;
+        // Multiplied as a float: in whole numbers the bonus of a level past 429 million wraps negative.
+        float extra = LevelManager.instance.levelno / 5 * 25f;
         health += extra;
         fullHealth += extra;
         UpdateHealth(0f);
