@@ -71,7 +71,16 @@ public sealed class PreferenceStore
         return minimum;
     }
 
-    public float GetFloat(string key, float defaultValue = 0f) => values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
+    /// <summary>
+    /// A float, or a whole number stored under the key read as that number: "0" on the command line, or a value an
+    /// older version kept as an integer, is the number it says, not the default.
+    /// </summary>
+    public float GetFloat(string key, float defaultValue = 0f) => values.TryGetValue(key, out var v) ? v switch
+    {
+        float f => f,
+        int i => i,
+        _ => defaultValue,
+    } : defaultValue;
 
     public string GetString(string key, string defaultValue = "") => values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
 

@@ -40,6 +40,35 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Empty(new PreferenceStore(StorePath).Values);
     }
 
+    [Theory]
+    [InlineData(0, 0f)]
+    [InlineData(1, 1f)]
+    [InlineData(-3, -3f)]
+    [InlineData(16_777_217, 16_777_216f)]   // past a float's whole numbers: the nearest it holds
+    [InlineData(int.MaxValue, 2_147_483_648f)]
+    public void A_whole_number_read_as_a_float_is_that_number_now_and_after_a_restart(int stored, float read)
+    {
+        var store = new PreferenceStore(StorePath);
+        store.SetInt("volume", stored);
+        Assert.Equal(read, store.GetFloat("volume", 0.75f));
+        var reread = new PreferenceStore(StorePath);
+        Assert.Equal(read, reread.GetFloat("volume", 0.75f));
+        // It stays a whole number for those who read it so.
+        Assert.Equal(stored, reread.GetInt("volume", -1));
+        Assert.Equal(stored, (int)JsonNode.Parse(File.ReadAllText(StorePath))!["ints"]!["volume"]!);
+    }
+
+    [Fact]
+    public void A_text_read_as_a_number_and_a_fraction_read_as_a_whole_number_answer_the_default()
+    {
+        var store = new PreferenceStore(StorePath);
+        store.SetString("volume", "0");
+        store.SetFloat("levelno", 2.5f);
+        Assert.Equal(0.75f, store.GetFloat("volume", 0.75f));
+        Assert.Equal(-1, store.GetInt("levelno", -1));
+        Assert.Equal(7, store.GetIntAtLeast("levelno", 7, 0));
+    }
+
     [Fact]
     public void A_crash_between_the_temporary_write_and_the_rename_leaves_the_old_store()
     {

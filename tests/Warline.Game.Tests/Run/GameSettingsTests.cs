@@ -3,6 +3,7 @@ using Warline.Game.UI;
 using Warline.Platform.Core;
 using Warline.Platform.Hosting;
 using Warline.Platform.Rendering;
+using Warline.Platform.UI;
 using Warline.TestSupport;
 
 namespace Warline.Game.Tests.Run;
@@ -70,6 +71,38 @@ public class GameSettingsTests : IDisposable
         {
             Assert.Equal(0.4f, host.Engine.Quality.MasterVolume, 3);
         }
+    }
+
+    /// <summary>"--pref volume=0" stores a whole number; both modes' settings read it as the volume it says.</summary>
+    [Theory]
+    [InlineData("game", 0)]
+    [InlineData("game", 1)]
+    [InlineData("castle", 0)]
+    [InlineData("castle", 1)]
+    public void A_volume_stored_as_a_whole_number_is_the_volume_in_both_modes(string scene, int volume)
+    {
+        GameStatics.Reset();
+        using var host = new HeadlessHost(new EngineOptions { ContentRoot = ContentLocator.Find(), DataDirectory = dataDir, LogToConsole = false }, typeof(GameSettingsMenu).Assembly);
+        // The other way round from what each mode starts with, so a read that misses the value shows.
+        host.Engine.Quality.MasterVolume = 0.5f;
+        host.Engine.Prefs.SetInt("volume", volume);
+        host.Engine.Prefs.SetInt("camMoveSpeed", 31);
+        host.LoadScene(scene);
+        host.Tick(2);
+        Assert.Equal(volume, host.Engine.Quality.MasterVolume);
+        Slider slider;
+        if (scene == "game")
+        {
+            Click(host, "Settings Button");
+            slider = host.Engine.FindObjectOfType<GameSettingsMenu>()!.volumeSlider;
+        }
+        else
+        {
+            slider = Game.Castle.Settings.instance.volumeSlider;
+            Assert.Equal(31f, Game.Castle.CamController.movespeed);
+        }
+        Assert.Equal(volume, slider.value);
+        GameStatics.Reset();
     }
 
     [Fact]
