@@ -27,6 +27,9 @@ internal static class TextDrawer
 
     public static Font FontFor(float size, bool bold) => fonts?.Get(size, bold) ?? Raylib.GetFontDefault();
 
+    /// <summary>Called once a frame, after the interface is drawn: lets the font cache tell steady sizes from tweens.</summary>
+    public static void NextFrame() => fonts?.NextFrame();
+
     /// <summary>Height of one line at a size, before line spacing.</summary>
     public static float LineHeight(float size) => size * 1.2f;
 

@@ -82,6 +82,7 @@ internal sealed unsafe class UiRenderer
         if (ui.OpenDropdown is { } open) DrawOpenList(open, height);
         foreach (var command in ui.GuiCommands) DrawGui(command);
         textCache.Trim();
+        TextDrawer.NextFrame();
     }
 
     // ---- World-space canvases ------------------------------------------------------------------
