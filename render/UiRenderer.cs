@@ -32,6 +32,17 @@ internal sealed unsafe class UiRenderer
     const int Quads = 0x0007;
 
     readonly List<UiRendererVertex> vertices = new();
+    readonly UiRendererWorldBatch worldBatch = new();
+
+    /// <summary>Draws world-space canvases through the library's immediate calls, as before the batch: pictures compare the two.</summary>
+    internal bool WorldCanvasesOneCornerAtATime;
+
+    /// <summary>Draws a rectangle's outline as four shifted copies of it, as before the pieces: pictures compare the two.</summary>
+    internal bool OutlinesAsFourCopies;
+
+    readonly List<(Rect piece, float alpha)> outlinePieces = new();
+    readonly List<Text> worldLabels = new();
+    readonly List<UiRendererVertex> pieceVertices = new();
     readonly UiRendererTextCache textCache = new();
     readonly Vector2[] outlineOffsets = new Vector2[4];
     readonly List<string> guiLines = new();
@@ -71,13 +82,11 @@ internal sealed unsafe class UiRenderer
             if (canvas.renderMode != RenderMode.ScreenSpaceOverlay || !canvas.isRootCanvas) continue;
             foreach (var rt in canvas.elements) DrawElement(ui, rt, height, world: false);
         }
-        // World-space labels go on top, at their projected place (raylib text is flat on the screen).
-        foreach (var canvas in ui.Canvases)
-        {
-            if (canvas.renderMode != RenderMode.WorldSpace || !canvas.isRootCanvas) continue;
-            foreach (var rt in canvas.elements)
-                if (ui.IsShown(rt) && rt.gameObject.GetComponent<Text>() is { } text && text.isActiveAndEnabled) DrawText(text, rt, height);
-        }
+        // World-space labels go on top, at their projected place (raylib text is flat on the screen). They were
+        // picked out while their canvases were drawn: a battle's thousand bars need not be searched for text again.
+        foreach (var text in worldLabels)
+            if (text.isActiveAndEnabled && ui.IsShown(text.rectTransform)) DrawText(text, text.rectTransform, height);
+        worldLabels.Clear();
         if (ui.Focused is { } focused && ui.IsShown(focused.rectTransform)) DrawFocusRing(focused, height);
         if (ui.OpenDropdown is { } open) DrawOpenList(open, height);
         foreach (var command in ui.GuiCommands) DrawGui(command);
@@ -100,6 +109,7 @@ internal sealed unsafe class UiRenderer
 
     void DrawWorldCanvases(UiSystem ui, Matrix4x4 projection, Matrix4x4 view)
     {
+        worldLabels.Clear();
         bool any = false;
         foreach (var canvas in ui.Canvases) any |= canvas.renderMode == RenderMode.WorldSpace && canvas.isRootCanvas;
         if (!any) return;
@@ -121,6 +131,7 @@ internal sealed unsafe class UiRenderer
             if (canvas.renderMode != RenderMode.WorldSpace || !canvas.isRootCanvas) continue;
             foreach (var rt in canvas.elements) DrawElement(ui, rt, 0f, world: true);
         }
+        worldBatch.Draw(view, projection);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -145,7 +156,10 @@ internal sealed unsafe class UiRenderer
                 case Image image when image.isActiveAndEnabled:
                     DrawImage(image, rt, screenHeight, world, outlined ? outline : null);
                     break;
-                case Text text when text.isActiveAndEnabled && !world && ui.IsShown(rt):
+                case Text text when text.isActiveAndEnabled && world:
+                    worldLabels.Add(text);
+                    break;
+                case Text text when text.isActiveAndEnabled && ui.IsShown(rt):
                     DrawText(text, rt, screenHeight, outlined ? outline : null);
                     break;
             }
@@ -165,19 +179,38 @@ internal sealed unsafe class UiRenderer
         UiRendererGeometry.Image(area, image.type, image.fillMethod, image.fillAmount, image.fillOrigin, image.fillClockwise, vertices);
         if (vertices.Count == 0) return;
         var m = rt.transform.localToWorldMatrix;
-        if (outline is not null)
+        if (outline is not null) DrawOutline(outline, image, texture, m, screenHeight, world);
+        Emit(vertices, m, Vector2.Zero, ToColor(image.drawColor), texture, screenHeight, world);
+    }
+
+    // The outline follows the element's shape, not the picture's, so it is drawn untextured.
+    void DrawOutline(Outline outline, Image image, uint texture, in Matrix4x4 m, float screenHeight, bool world)
+    {
+        var oc = outline.effectColor;
+        oc.a *= image.drawColor.a;
+        uint plain = Rlgl.GetTextureIdDefault();
+        if (!OutlinesAsFourCopies && UiRendererGeometry.IsRectangle(vertices, out var shape))
         {
-            var d = outline.effectDistance;
-            outlineOffsets[0] = new Vector2(d.X, d.Y);
-            outlineOffsets[1] = new Vector2(-d.X, d.Y);
-            outlineOffsets[2] = new Vector2(d.X, -d.Y);
-            outlineOffsets[3] = new Vector2(-d.X, -d.Y);
-            var oc = outline.effectColor;
-            oc.a *= image.drawColor.a;
-            // The outline follows the element's shape, not the picture's, so it is drawn untextured.
-            foreach (var offset in outlineOffsets) Emit(m, offset, ToColor(oc), Rlgl.GetTextureIdDefault(), screenHeight, world);
+            // A rectangle's four shifted copies, drawn as the pieces where they overlap, each blended once: nearly a
+            // quarter of the pixels for the same picture. An opaque plain element hides the middle altogether.
+            bool hidden = texture == plain && image.drawColor.a >= 1f;
+            UiRendererGeometry.OutlinePieces(shape, outline.effectDistance, oc.a, hidden, outlinePieces);
+            foreach (var (piece, alpha) in outlinePieces)
+            {
+                pieceVertices.Clear();
+                UiRendererGeometry.Image(piece, ImageType.Simple, FillMethod.Horizontal, 1f, 0, true, pieceVertices);
+                var c = oc;
+                c.a = alpha;
+                Emit(pieceVertices, m, Vector2.Zero, ToColor(c), plain, screenHeight, world);
+            }
+            return;
         }
-        Emit(m, Vector2.Zero, ToColor(image.drawColor), texture, screenHeight, world);
+        var d = outline.effectDistance;
+        outlineOffsets[0] = new Vector2(d.X, d.Y);
+        outlineOffsets[1] = new Vector2(-d.X, d.Y);
+        outlineOffsets[2] = new Vector2(d.X, -d.Y);
+        outlineOffsets[3] = new Vector2(-d.X, -d.Y);
+        foreach (var offset in outlineOffsets) Emit(vertices, m, offset, ToColor(oc), plain, screenHeight, world);
     }
 
     // The largest rectangle of the picture's proportions centred inside the element.
@@ -192,8 +225,15 @@ internal sealed unsafe class UiRenderer
         return new Rect(r.x, r.y + (r.height - h) * 0.5f, r.width, h);
     }
 
-    void Emit(Matrix4x4 m, Vector2 offset, Color c, uint texture, float screenHeight, bool world)
+    void Emit(List<UiRendererVertex> vertices, in Matrix4x4 m, Vector2 offset, Color c, uint texture, float screenHeight, bool world)
     {
+        if (world && !WorldCanvasesOneCornerAtATime)
+        {
+            for (int i = 0; i + 2 < vertices.Count; i += 3)
+                worldBatch.Triangle(texture, c, WorldCorner(vertices[i], m, offset), Uv(vertices[i]),
+                    WorldCorner(vertices[i + 1], m, offset), Uv(vertices[i + 1]), WorldCorner(vertices[i + 2], m, offset), Uv(vertices[i + 2]));
+            return;
+        }
         // Each triangle goes in as a quad with its last corner twice: the batch stays in the quad mode that text and
         // pictures use, because switching the batch's mode drops the texture it was given.
         Rlgl.CheckRenderBatchLimit(vertices.Count / 3 * 4);
@@ -211,7 +251,15 @@ internal sealed unsafe class UiRenderer
         Rlgl.SetTexture(0);
     }
 
-    void Corner(UiRendererVertex v, Matrix4x4 m, Vector2 offset, float screenHeight, bool world)
+    static Vector3 WorldCorner(UiRendererVertex v, in Matrix4x4 m, Vector2 offset)
+    {
+        var p = Vector3.Transform(new Vector3(v.position + offset, 0f), m);
+        return new Vector3(p.X, p.Y, -p.Z);
+    }
+
+    static Vector2 Uv(UiRendererVertex v) => new(v.uv.X, 1f - v.uv.Y);
+
+    static void Corner(UiRendererVertex v, in Matrix4x4 m, Vector2 offset, float screenHeight, bool world)
     {
         var p = Vector3.Transform(new Vector3(v.position + offset, 0f), m);
         Rlgl.TexCoord2f(v.uv.X, 1f - v.uv.Y);

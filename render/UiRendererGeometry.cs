@@ -90,4 +90,52 @@ internal static class UiRendererGeometry
         var p = r.center + d * MathF.Min(tx, ty);
         return new UiRendererVertex(p, new Vector2((p.X - r.x) / r.width, (p.Y - r.y) / r.height));
     }
+
+    /// <summary>The rectangle the triangles cover when they are exactly the two of one rectangle, as <see cref="Image"/> makes it.</summary>
+    public static bool IsRectangle(List<UiRendererVertex> v, out Rect r)
+    {
+        r = default;
+        if (v.Count != 6) return false;
+        var a = v[0].position;
+        var c = v[2].position;
+        if (v[3].position != a || v[4].position != c) return false;
+        if (v[1].position != new Vector2(c.X, a.Y) || v[5].position != new Vector2(a.X, c.Y)) return false;
+        r = new Rect(MathF.Min(a.X, c.X), MathF.Min(a.Y, c.Y), MathF.Abs(c.X - a.X), MathF.Abs(c.Y - a.Y));
+        return r.width > 0f && r.height > 0f;
+    }
+
+    /// <summary>
+    /// An outline of a rectangle (four copies shifted by ±distance, each blended at <paramref name="alpha"/>) as the
+    /// pieces where one, two or more copies overlap, each with the alpha that blending it once gives: the same picture
+    /// with a fraction of the pixels. Pieces that <paramref name="hiddenInside"/> says lie under an opaque element are
+    /// left out.
+    /// </summary>
+    public static void OutlinePieces(Rect r, Vector2 distance, float alpha, bool hiddenInside, List<(Rect piece, float alpha)> into)
+    {
+        into.Clear();
+        float dx = MathF.Abs(distance.X), dy = MathF.Abs(distance.Y);
+        Span<float> xs = stackalloc float[4] { r.x - dx, r.x + dx, r.xMax - dx, r.xMax + dx };
+        Span<float> ys = stackalloc float[4] { r.y - dy, r.y + dy, r.yMax - dy, r.yMax + dy };
+        xs.Sort();
+        ys.Sort();
+        for (int i = 0; i < 3; i++)
+        {
+            if (xs[i + 1] <= xs[i]) continue;
+            for (int j = 0; j < 3; j++)
+            {
+                if (ys[j + 1] <= ys[j]) continue;
+                var piece = new Rect(xs[i], ys[j], xs[i + 1] - xs[i], ys[j + 1] - ys[j]);
+                var centre = piece.center;
+                if (hiddenInside && centre.X > r.x && centre.X < r.xMax && centre.Y > r.y && centre.Y < r.yMax) continue;
+                int copies = 0;
+                for (int sx = -1; sx <= 1; sx += 2)
+                    for (int sy = -1; sy <= 1; sy += 2)
+                    {
+                        float ox = sx * dx, oy = sy * dy;
+                        if (centre.X > r.x + ox && centre.X < r.xMax + ox && centre.Y > r.y + oy && centre.Y < r.yMax + oy) copies++;
+                    }
+                if (copies > 0) into.Add((piece, 1f - MathF.Pow(1f - alpha, copies)));
+            }
+        }
+    }
 }

@@ -96,4 +96,58 @@ public sealed class UiRendererGeometryTests
         Assert.Equal(0.5f, v.Max(x => x.uv.X), 4);
         Assert.Equal(Box.x + Box.width * 0.5f, v.Max(x => x.position.X), 3);
     }
+
+    // Coverage of a point by the four copies of a rectangle shifted by (±dx, ±dy), blended one after another.
+    static float CopiesAlphaAt(Rect r, Vector2 d, float alpha, Vector2 p)
+    {
+        float left = 1f;
+        for (int sx = -1; sx <= 1; sx += 2)
+            for (int sy = -1; sy <= 1; sy += 2)
+            {
+                var o = new Vector2(sx * MathF.Abs(d.X), sy * MathF.Abs(d.Y));
+                if (p.X > r.x + o.X && p.X < r.xMax + o.X && p.Y > r.y + o.Y && p.Y < r.yMax + o.Y) left *= 1f - alpha;
+            }
+        return 1f - left;
+    }
+
+    [Theory]
+    // rectangle, distance, alpha, middle hidden, pieces expected
+    [InlineData(0f, 0f, 10f, 6f, 1f, -1f, 0.55f, false, 9)]
+    [InlineData(0f, 0f, 10f, 6f, 1f, -1f, 0.55f, true, 8)]
+    [InlineData(5f, 5f, 80f, 20f, 2f, 2f, 1f, true, 8)]       // an opaque outline
+    [InlineData(0f, 0f, 1.5f, 6f, 1f, -1f, 0.4f, false, 6)]   // narrower than the outline is wide: the copies part in the middle
+    [InlineData(0f, 0f, 10f, 6f, 1.5f, 0f, 0.4f, false, 3)]   // no vertical reach
+    public void Outline_pieces_blend_to_what_the_four_copies_blend_to(float x, float y, float w, float h, float dx, float dy, float alpha, bool hidden, int pieces)
+    {
+        var r = new Rect(x, y, w, h);
+        var d = new Vector2(dx, dy);
+        var list = new List<(Rect piece, float alpha)>();
+        UiRendererGeometry.OutlinePieces(r, d, alpha, hidden, list);
+        Assert.Equal(pieces, list.Count);
+        // Sample a fine grid over the outline's reach: each point lies in at most one piece, with the copies' alpha.
+        for (float px = r.x - 3f; px <= r.xMax + 3f; px += 0.37f)
+            for (float py = r.y - 3f; py <= r.yMax + 3f; py += 0.37f)
+            {
+                var p = new Vector2(px, py);
+                var inside = list.Where(e => p.X > e.piece.x && p.X < e.piece.xMax && p.Y > e.piece.y && p.Y < e.piece.yMax).ToList();
+                Assert.True(inside.Count <= 1, $"{inside.Count} pieces overlap at {p}");
+                bool underElement = p.X > r.x && p.X < r.xMax && p.Y > r.y && p.Y < r.yMax;
+                float expected = CopiesAlphaAt(r, d, alpha, p);
+                // Where the element covers the middle, what lies under it is not seen.
+                if (hidden && underElement && inside.Count == 0) continue;
+                float got = inside.Count == 1 ? inside[0].alpha : 0f;
+                Assert.True(MathF.Abs(expected - got) < 1e-4f, $"at {p}: the copies give {expected}, the pieces {got}");
+            }
+    }
+
+    [Fact]
+    public void Only_the_two_triangles_of_one_rectangle_count_as_a_rectangle()
+    {
+        Assert.True(UiRendererGeometry.IsRectangle(Build(ImageType.Simple, FillMethod.Horizontal, 1f), out var whole));
+        Assert.Equal((Box.x, Box.y, Box.width, Box.height), (whole.x, whole.y, whole.width, whole.height));
+        Assert.True(UiRendererGeometry.IsRectangle(Build(ImageType.Filled, FillMethod.Vertical, 0.3f, origin: 1), out var part));
+        Assert.Equal(Box.height * 0.3f, part.height, 3);
+        Assert.False(UiRendererGeometry.IsRectangle(Build(ImageType.Filled, FillMethod.Radial360, 0.6f), out _));
+        Assert.False(UiRendererGeometry.IsRectangle(Build(ImageType.Filled, FillMethod.Radial360, 0.25f), out _));
+    }
 }
