@@ -106,6 +106,7 @@ public sealed class GameFrameSuite : IBenchSuite
             ["triangles"] = stats.Triangles,
             ["particles"] = stats.Particles,
             ["target"] = $"{stats.TargetWidth}x{stats.TargetHeight}",
+            ["samples"] = stats.Samples,
             ["renderers"] = engine.RenderWorld.Renderers.Count,
             ["load_average"] = LoadAverage(),
             ["passes_ms"] = window.Profile(engine),

@@ -12,6 +12,8 @@ internal sealed class FrameStats
     /// <summary>Vertices and triangles the lit passes sent to the device (shadow passes not counted).</summary>
     public long Vertices, Triangles;
     public int TargetWidth, TargetHeight;
+    /// <summary>Samples a pixel of the scene's picture holds (1 unless multisampled).</summary>
+    public int Samples = 1;
     /// <summary>Time spent on the CPU sorting renderers into batches, in microseconds.</summary>
     public double GatherMicroseconds;
 

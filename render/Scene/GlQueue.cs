@@ -50,7 +50,8 @@ internal static unsafe class GlQueue
         deleteSync(fence);
     }
 
-    static delegate* unmanaged<void> Find(string name)
+    /// <summary>An entry of the system's OpenGL library, or null where it has none.</summary>
+    internal static delegate* unmanaged<void> Find(string name)
     {
         string library = OperatingSystem.IsWindows() ? "opengl32.dll"
             : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";

@@ -25,6 +25,7 @@ internal sealed class SceneRenderer : IDisposable
     readonly BatchSet opaque = new(), seeThrough = new();
     readonly BlobShadowPass blobs = new();
     readonly ParticleDrawer particles = new();
+    readonly MultisampleTarget multisample = new();
     RenderTexture2D target;
 
     public SceneRenderer(TextureLibrary textures) => this.textures = textures;
@@ -44,6 +45,12 @@ internal sealed class SceneRenderer : IDisposable
         get => shadows.CastersByMesh;
         set => shadows.CastersByMesh = value;
     }
+
+    /// <summary>
+    /// True: anti-aliasing samples each pixel several times where the device can (see <see cref="MultisampleTarget"/>).
+    /// False, or where it cannot: the picture is drawn larger and shrunk (see <see cref="SupersampleFactor"/>).
+    /// </summary>
+    public bool Multisampled { get; set; } = true;
 
     public FrameStats Stats { get; } = new();
 
@@ -86,7 +93,11 @@ internal sealed class SceneRenderer : IDisposable
             Raylib.ClearBackground(new Raylib_cs.Color(24, 26, 32, 255));
             return;
         }
-        var (tw, th) = TargetSize(screenW, screenH, q.RenderScale, q.AntiAliasing);
+        // Supersampling shades every sample, multisampling each pixel once: at four samples that is a quarter of the
+        // lit pass's shading for the same smooth edges (game-frame, quality 4).
+        var (tw, th) = TargetSize(screenW, screenH, q.RenderScale, 0);
+        bool multisampled = Multisampled && q.AntiAliasing >= 2 && multisample.Ensure(tw, th, q.AntiAliasing);
+        if (!multisampled) (tw, th) = TargetSize(screenW, screenH, q.RenderScale, q.AntiAliasing);
         // At the window's own size the scene goes straight to the window: copying a picture of the same size
         // across would only cost a full-screen pass.
         bool direct = tw == screenW && th == screenH && tw == Raylib.GetRenderWidth() && th == Raylib.GetRenderHeight();
@@ -94,6 +105,7 @@ internal sealed class SceneRenderer : IDisposable
         else EnsureTarget(tw, th);
         Stats.TargetWidth = tw;
         Stats.TargetHeight = th;
+        Stats.Samples = multisampled ? multisample.Samples : 1;
 
         float aspect = screenH <= 0 ? 1f : (float)screenW / screenH;
         float near = MathF.Max(0.01f, cam.nearClipPlane), far = MathF.Max(near + 0.01f, cam.farClipPlane);
@@ -149,6 +161,7 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.Viewport(0, 0, tw, th);
         }
         else Raylib.BeginTextureMode(target);
+        if (multisampled) multisample.Bind();
         Raylib.ClearBackground(ToRaylib(cam.backgroundColor, opaque: true));
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -176,12 +189,15 @@ internal sealed class SceneRenderer : IDisposable
             DrawBatches(programs, shadowFrame, seeThrough, tw * (float)th);
             Rlgl.EnableDepthMask();
         }
+        Timer.Mark("see-through");
         Stats.Particles = particles.Draw(engine, camRightGl, camUpGl, textures.Get("particle"), textures.Get, q.ParticleBudget);
+        Timer.Mark("particles");
         // The floating health bars go in while the scene's depth is at hand: in the picture copied out below, nothing
         // would hide them behind the unit or wall in front.
         UiRenderer.For(engine).DrawInScene(engine, proj, view);
 
         Raylib.EndMode3D();
+        if (multisampled) multisample.ResolveInto(direct ? 0u : target.Id);
         if (direct)
         {
             Timer.Mark("rest");
@@ -441,6 +457,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+        multisample.Dispose();
         shadows.Dispose();
         litInstanced.Dispose();
         litSingle.Dispose();

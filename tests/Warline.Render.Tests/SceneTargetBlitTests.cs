@@ -8,7 +8,7 @@ using Material = Warline.Platform.Rendering.Material;
 namespace Warline.Render.Tests;
 
 /// <summary>
-/// A frame drawn through the scene's own picture (supersampled or scaled) shows that frame alone: where a
+/// A frame drawn through the scene's own picture (supersampled, multisampled or scaled) shows that frame alone: where a
 /// see-through surface leaves the picture less than opaque, the window's last frame must not show through.
 /// </summary>
 public sealed class SceneTargetBlitTests
@@ -16,10 +16,11 @@ public sealed class SceneTargetBlitTests
     const int Width = 480, Height = 270;
 
     [WindowTheory]
-    [InlineData(0)]   // a reduced picture, scaled up
-    [InlineData(5)]   // a supersampled one, scaled down
-    [InlineData(2)]   // straight to the window
-    public void A_unit_gone_from_the_scene_leaves_no_ghost_under_a_see_through_ground(int quality)
+    [InlineData(0, true)]    // a reduced picture, scaled up
+    [InlineData(5, false)]   // a supersampled one, scaled down
+    [InlineData(5, true)]    // a multisampled one, resolved into the window
+    [InlineData(2, true)]    // straight to the window
+    public void A_unit_gone_from_the_scene_leaves_no_ghost_under_a_see_through_ground(int quality, bool multisampled)
     {
         using var t = new TempEngine();
         t.Engine.ScreenSize = new Vector2(Width, Height);
@@ -44,6 +45,7 @@ public sealed class SceneTargetBlitTests
 
         SceneRendererWindow.Run(Width, Height, "target blit", scene =>
         {
+            scene.Multisampled = multisampled;
             for (int i = 0; i < 3; i++) Draw(scene, t.Engine);
             int redBefore = Red(Draw(scene, t.Engine));
             Assert.True(redBefore > 500, $"only {redBefore} red pixels: the block is not drawn");
