@@ -30,6 +30,9 @@ internal sealed class SceneRenderer : IDisposable
 
     public SceneRenderer(TextureLibrary textures) => this.textures = textures;
 
+    /// <summary>The textures it draws with.</summary>
+    public TextureLibrary Textures => textures;
+
     /// <summary>True: one instanced draw per mesh and material. False: one draw call per part.</summary>
     public bool Instanced { get; set; } = true;
 

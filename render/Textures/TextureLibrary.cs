@@ -20,6 +20,13 @@ internal sealed class TextureLibrary : IDisposable
     readonly Func<string, Texture2D?>? portraits;
     int appliedLimit = -1;
     AnisotropicFiltering appliedAniso = (AnisotropicFiltering)(-1);
+    bool appliedTapsBlend;
+
+    /// <summary>
+    /// False (the game's): each tap of the lit shader's own filtering (see <see cref="ShaderAnisotropy"/>) reads the
+    /// nearest mip level alone. True: each blends two levels, as the other textures do (the reference the tests compare with).
+    /// </summary>
+    public bool ShaderTapsBlendMipLevels { get; set; }
 
     public TextureLibrary(Func<string, Texture2D?>? portraits = null)
     {
@@ -66,9 +73,10 @@ internal sealed class TextureLibrary : IDisposable
             }
             appliedAniso = (AnisotropicFiltering)(-1);
         }
-        if (quality.AnisotropicFiltering != appliedAniso)
+        if (quality.AnisotropicFiltering != appliedAniso || appliedTapsBlend != ShaderTapsBlendMipLevels)
         {
             appliedAniso = quality.AnisotropicFiltering;
+            appliedTapsBlend = ShaderTapsBlendMipLevels;
             // Grounds are seen at grazing angles, so they ask for anisotropic filtering; textures on models and
             // pictures mostly face the viewer and only get it when it is forced on: filtering a whole army's parts
             // anisotropically is dear on a software rasteriser (bench game-frame at quality 4).
@@ -77,6 +85,10 @@ internal sealed class TextureLibrary : IDisposable
                 // Enabled, grounds are filtered by the lit shader instead (see ShaderAnisotropy).
                 Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
                 if (appliedAniso == AnisotropicFiltering.ForceEnable) Raylib.SetTextureFilter(tex, TextureFilter.Anisotropic8X);
+                // The shader's taps already spread along the footprint and pick their own level, so each reads one
+                // mip level (four texels) instead of blending two (eight): the far ground keeps its detail for
+                // about half the ground's sampling (game-frame, menus at Medium).
+                else if (!appliedTapsBlend && ShaderAnisotropy(name) > 0) Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
             }
         }
     }

@@ -77,4 +77,52 @@ public sealed class GroundFilteringTests
             Assert.True(on < forced * 1.3, $"the far ground shows more detail ({on:0.00}) than the texture unit's own filtering ({forced:0.00})");
         });
     }
+    [WindowTheory]
+    // The menu's slant, and a grazing view over a long field.
+    [InlineData(9f, -14f, 60f)]
+    [InlineData(3f, -150f, 60f)]
+    public void Shader_taps_reading_one_mip_level_draw_the_ground_as_taps_blending_two(float height, float back, float tiling)
+    {
+        using var t = new TempEngine();
+        t.Engine.ScreenSize = new Vector2(Width, Height);
+        t.Engine.Quality.Level = 2;
+        var camera = GrassStage.Build(groundScale: 40, tiling: tiling);
+        camera.farClipPlane = 1000;
+        camera.transform.localPosition = new Vector3(0, height, back);
+        camera.transform.LookAt(new Vector3(0, 0, back + 50));
+        t.Host.Tick();
+
+        Raylib_cs.Color[]? blended = null, nearest = null;
+        SceneRendererWindow.Run(Width, Height, "ground mip levels", scene =>
+        {
+            var textures = scene.Textures;
+            foreach (bool blend in new[] { true, false })
+            {
+                textures.ShaderTapsBlendMipLevels = blend;
+                scene.Draw(t.Engine, Width, Height);   // the filter changes on this frame
+                var picture = SceneRendererWindow.Picture(() => scene.Draw(t.Engine, Width, Height));
+                if (blend) blended = picture;
+                else nearest = picture;
+            }
+        });
+        Assert.NotNull(blended);
+        Assert.NotNull(nearest);
+        int green = blended.Count(c => c.G > c.R + 20 && c.G > c.B + 20);
+        Assert.True(green > Width * Height / 3, $"only {green} grass pixels: the ground is missing");
+        double diff = 0;
+        int far = 0;
+        for (int i = 0; i < blended.Length; i++)
+        {
+            var (p, q) = (blended[i], nearest[i]);
+            int d = Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B);
+            diff += d;
+            if (d > 48) far++;
+        }
+        diff /= blended.Length;
+        output.WriteLine($"mean difference {diff:0.00}, {far} pixels far apart");
+        // The grass is of low contrast: reading its texels unfiltered differs by over one level on average. Here only
+        // its grain may shift a little, with no change of tone and no band where the level steps.
+        Assert.True(diff < 0.8, $"the ground differs by {diff:0.00} on average between one mip level a tap and two");
+        Assert.True(far < blended.Length / 200, $"{far} pixels differ by much between one mip level a tap and two");
+    }
 }
