@@ -127,6 +127,10 @@ public sealed class PhysicsSuite : IBenchSuite
             line[PhysicsWorld.StageNames[k] + "_us"] = Math.Round(world.stageTicks[k] * 1e6 / Stopwatch.Frequency / steps, 1);
         line["contacts"] = world.ContactCount;
         line["solver_updates"] = updates / steps;
+        var (batches, stages, items) = world.SolverShape;
+        line["solver_batches"] = batches;
+        line["solver_stages"] = stages;
+        line["solver_items"] = items;
         world.stageTicks = null;
         Console.Out.WriteLine(line.ToJsonString());
     }

@@ -73,16 +73,6 @@ public sealed partial class PhysicsWorld
         contactCount = contactTotal;
         if (parallel) workers.For(parts + 1, joinPart);
         else for (int p = 0; p <= parts; p++) JoinPart(p);
-        // The warm start, in contact order.
-        var v = bodyVelocity;
-        for (int k = 0; k < contactCount; k++)
-        {
-            ref readonly var c = ref contacts[k];
-            if (c.impulse <= 0f) continue;
-            var p = c.normal * c.impulse;
-            v[c.bodyA] -= inverseMass[c.bodyA] * p;
-            v[c.bodyB] += inverseMass[c.bodyB] * p;
-        }
         Mark(ref mark, 9);
     }
 

@@ -17,7 +17,7 @@ public sealed partial class PhysicsWorld
         // One slot past the bodies stands for every static shape: no speed, no weight, never moved, so the solver
         // rounds need not ask whether a side is static.
         Ensure(ref basePosition, nb); Ensure(ref bodyVelocity, nb + 1); Ensure(ref predicted, nb + 1);
-        Ensure(ref correction, nb + 1); Ensure(ref inverseMass, nb + 1); Ensure(ref bodyChanged, nb + 1);
+        Ensure(ref correction, nb + 1); Ensure(ref inverseMass, nb + 1);
         staticSlot = nb;
         bodyVelocity[nb] = predicted[nb] = correction[nb] = inverseMass[nb] = Vector3.Zero;
         Ensure(ref boxes, nc); Ensure(ref colliderBody, nc); Ensure(ref colliderTrigger, nc);
@@ -41,16 +41,7 @@ public sealed partial class PhysicsWorld
         Mark(ref mark, 1);
         FindContacts(small, large);
         Mark(ref mark, 2);
-        SolveVelocities(dt);
-        Mark(ref mark, 3);
-        // The workers keep the impulses for the next step's start while this thread runs the position rounds,
-        // which never look at them.
-        bool keeping = parallel && workers.BeginFor(workers.Threads, keepPart);
-        if (!keeping) KeepImpulses();
-        Advance(nb, nc, dt);
-        SolvePositions();
-        if (keeping) workers.EndFor();
-        Mark(ref mark, 4);
+        Solve(dt, nb, ref mark);
         WriteBack(nb);
         FinishShapes(nc);
         Mark(ref mark, 5);
@@ -63,7 +54,7 @@ public sealed partial class PhysicsWorld
 
     internal static readonly string[] StageNames =
     {
-        "integrate", "shapes", "find_contacts", "velocities", "positions", "write_back", "trigger_overlaps",
+        "integrate", "shapes", "find_contacts", "colouring", "rounds", "write_back", "trigger_overlaps",
         // parts of find_contacts:
         "grid_build", "grid_pairs", "join",
     };
@@ -281,7 +272,12 @@ public sealed partial class PhysicsWorld
     void FinishShape(int i)
     {
         int b = colliderBody[i];
-        if (b >= 0 && correction[b] != Vector3.Zero) shapes[i].Translate(correction[b]);
+        // Moved on by the body's whole motion in the step at once, as its transform is.
+        if (b >= 0)
+        {
+            var move = predicted[b] + correction[b];
+            if (move != Vector3.Zero) shapes[i].Translate(move);
+        }
         queryBoxes[i].min = shapes[i].min;
         queryBoxes[i].max = shapes[i].max;
         // Only a moved body's shapes have a new transform version to note; any other change since the shape was

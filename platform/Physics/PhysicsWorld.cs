@@ -14,7 +14,8 @@ namespace Warline.Platform.Physics;
 /// passes the push along); move bodies by what is left; push apart what still overlaps (only along the axes each
 /// body may move, never turning the push into speed); write positions back; then compare this step's overlapping
 /// trigger pairs with the last step's and deliver the contacts that began. Everything runs in registration order,
-/// so the same inputs give the same positions.
+/// the solver rounds in a fixed order of their own (see the solver's file), so the same inputs give the same
+/// positions on any number of threads.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -42,8 +43,6 @@ public sealed partial class PhysicsWorld
     Vector3[] predicted = Array.Empty<Vector3>();
     Vector3[] correction = Array.Empty<Vector3>();
     Vector3[] inverseMass = Array.Empty<Vector3>();
-    int[] bodyChanged = Array.Empty<int>();   // stamp of the last change to each body's velocity in the solver rounds
-    int[] contactSeen = Array.Empty<int>();   // stamp at which each contact was last solved
     int staticSlot;
 
     // Per-collider state, by collider slot. The shapes outlive the step: they serve the queries until the next one,
@@ -72,7 +71,7 @@ public sealed partial class PhysicsWorld
     // Large steps split their independent work among the engine's workers; what each part works out lands in its
     // own slots, and what the parts gather is read back in part order, so the step comes out the same either way.
     readonly WorkerPool workers;
-    readonly Action<int> shapePart, triggerPart, notePart, keepPart, findPart, joinPart, integratePart, writePart;
+    readonly Action<int> shapePart, triggerPart, notePart, findPart, joinPart, integratePart, writePart;
     TriggerFinds[] partFound = Array.Empty<TriggerFinds>();   // by part of a parallel trigger pass
     bool partRefresh;
     int partTotal;
@@ -95,7 +94,6 @@ public sealed partial class PhysicsWorld
         writePart = p => { Range(p, out int from, out int to); WriteTop(from, to); };
         triggerPart = TriggerPart;
         notePart = NotePart;
-        keepPart = KeepPart;
     }
 
     bool Parallel(int work) => work >= parallelFrom;

@@ -119,4 +119,30 @@ public sealed class PhysicsCrowdTests : IDisposable
         Assert.Equal(new Vector3(0, 1, 0), a.transform.position);
         Assert.True(b.transform.position.X >= 0.99f, $"free body at {b.transform.position}");
     }
+
+    [Theory]
+    [InlineData(false, 2f)]
+    [InlineData(true, 2f)]    // the step shared among the workers
+    [InlineData(false, 5f)]
+    public void A_kinematic_body_driven_into_units_pushes_them_at_its_own_speed(bool shared, float speed)
+    {
+        t.World.parallelFrom = shared ? 0 : int.MaxValue;
+        t.Ground();
+        var (pusher, rbPusher) = t.Unit(new Vector3(0, 0, 0), "Pusher");
+        rbPusher.isKinematic = true;
+        var row = Enumerable.Range(0, 3).Select(i => t.Unit(new Vector3(1f + i * 1.05f, 0, 0), "Pushed " + i).body).ToList();
+        for (int step = 0; step < 40; step++)
+        {
+            // Moved by its owner, as animated kinematic bodies are; its velocity says how fast it drives.
+            rbPusher.velocity = new Vector3(speed, 0, 0);
+            pusher.transform.position += new Vector3(speed * PhysicsTestHost.Step, 0, 0);
+            t.Tick();
+        }
+        float x = pusher.transform.position.X;
+        Assert.True(row[0].transform.position.X - x >= 0.95f, $"the pusher went into the first unit: {x} and {row[0].transform.position.X}");
+        for (int i = 1; i < row.Count; i++)
+            Assert.True(row[i].transform.position.X - row[i - 1].transform.position.X >= 0.95f, $"units {i - 1} and {i} overlap");
+        // At least as fast as the pusher; a little faster while it closes a gap the position pass opened.
+        Assert.InRange(row[0].velocity.X, speed - 0.05f, speed * 1.25f);
+    }
 }

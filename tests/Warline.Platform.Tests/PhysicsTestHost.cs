@@ -10,8 +10,12 @@ public sealed class PhysicsTestHost : IDisposable
 {
     readonly HeadlessWorld world;
 
-    public PhysicsTestHost(int seed = 1) =>
-        world = new WorldBuilder().GameContent().Seed(seed).FixedStep(Step).FrameTime(Step).Named("warline-physics-").Build();
+    public PhysicsTestHost(int seed = 1, WorkerPool? workers = null)
+    {
+        var builder = new WorldBuilder().GameContent().Seed(seed).FixedStep(Step).FrameTime(Step).Named("warline-physics-");
+        if (workers is not null) builder.Workers(workers);
+        world = builder.Build();
+    }
 
     public const float Step = 0.02f;
 

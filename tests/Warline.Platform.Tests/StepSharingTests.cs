@@ -28,10 +28,10 @@ public sealed class StepSharingTests
         protected internal override void OnTriggerEnter(Collider other) => Contacts.Add($"{Time.frameCount} {name} {other.name}");
     }
 
-    static (Vector3[] positions, List<string> contacts) Run(bool shared, int poles = 0, int packs = 0, int rafts = 0)
+    static (Vector3[] positions, List<string> contacts) Run(bool shared, int poles = 0, int packs = 0, int rafts = 0, WorkerPool? workers = null)
     {
         SharingWalker.Contacts.Clear();
-        using var t = new PhysicsTestHost(seed: 5);
+        using var t = new PhysicsTestHost(seed: 5, workers);
         t.World.parallelFrom = shared ? 0 : int.MaxValue;
         t.Ground();
         for (int i = 0; i < 300; i++)
@@ -134,5 +134,20 @@ public sealed class StepSharingTests
         Assert.True(alone.contacts.Count > 100, $"only {alone.contacts.Count} contacts: the crowd never met");
         Assert.Equal(alone.positions, together.positions);
         Assert.Equal(alone.contacts, together.contacts);
+    }
+
+    [Fact]
+    public void A_shared_step_comes_out_the_same_on_any_number_of_workers()
+    {
+        // Packs and rafts too, so the solver's batches hold bodies below others and large pressing shapes.
+        var alone = Run(shared: false, packs: 60, rafts: 3);
+        Assert.True(alone.contacts.Count > 100, $"only {alone.contacts.Count} contacts: the crowd never met");
+        foreach (int count in new[] { 0, 1, 2, 5, 7 })
+        {
+            using var pool = new WorkerPool(count);
+            var shared = Run(shared: true, packs: 60, rafts: 3, workers: pool);
+            Assert.Equal(alone.positions, shared.positions);
+            Assert.Equal(alone.contacts, shared.contacts);
+        }
     }
 }

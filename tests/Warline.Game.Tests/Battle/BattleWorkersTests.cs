@@ -1,6 +1,11 @@
+using System.Globalization;
 using System.Numerics;
+using Warline.Game.Flow;
+using Warline.Game.Tests.Replay;
 using Warline.Game.Units;
 using Warline.Platform.Core;
+using Warline.Platform.Hosting;
+using Warline.TestSupport;
 
 namespace Warline.Game.Tests.Battle;
 
@@ -56,5 +61,70 @@ public class BattleWorkersTests
         Assert.Equal(alone.frames, shared.frames);
         Assert.Equal((alone.troops, alone.enemies), (shared.troops, shared.enemies));
         Assert.Equal(alone.survivors, shared.survivors);
+    }
+
+    /// <summary>
+    /// A mortal battle of the game scene itself, from Start Battle to its verdict: the verdict, the frames it took,
+    /// every survivor's place to the bit and the state hash the replays check.
+    /// </summary>
+    static (GameState verdict, int frames, List<string> survivors, string hash) FightInTheGameScene(WorkerPool pool, int perSide, bool everyStageParallel)
+    {
+        using var world = new WorldBuilder().GameContent().Seed(1).Components(typeof(GameManager).Assembly).Workers(pool).Named("warline-workers-").Build();
+        var battle = new GameSceneBattle(world.Host, perSide, undead: false);
+        try
+        {
+            var engine = world.Engine;
+            if (everyStageParallel)
+            {
+                engine.Physics.parallelFrom = 0;
+                engine.Animation.parallelFrom = 0;
+            }
+            battle.PressStartBattle();
+            int frames = 0;
+            while (frames < 60 * 300 && GameManager.instance.gameState == GameState.running)
+            {
+                engine.Step(1f / 60f);
+                frames++;
+            }
+            var survivors = engine.Objects
+                .Where(o => o.IsAlive() && !o.IsDestroyRequested && (o.CompareTag("Knight") || o.CompareTag("Enemy")))
+                .Select(o => string.Create(CultureInfo.InvariantCulture, $"{o.tag} {o.name} {o.transform.position.X:R} {o.transform.position.Y:R} {o.transform.position.Z:R}"))
+                .ToList();
+            return (GameManager.instance.gameState, frames, survivors, StateHash.Compute(engine));
+        }
+        finally { battle.End(); }
+    }
+
+    [Fact]
+    public void A_battle_of_the_game_scene_ends_the_same_on_any_number_of_workers()
+    {
+        using var none = new WorkerPool(0);
+        var alone = FightInTheGameScene(none, 120, everyStageParallel: true);
+        Assert.NotEqual(GameState.running, alone.verdict);
+        // A real fight: the armies met and units fell on the way to the verdict.
+        Assert.InRange(alone.survivors.Count, 1, 200);
+        Assert.True(alone.frames > 120, $"over after {alone.frames} frames");
+        foreach (int workers in new[] { 1, 3, 7 })
+        {
+            using var pool = new WorkerPool(workers);
+            var shared = FightInTheGameScene(pool, 120, everyStageParallel: true);
+            Assert.Equal((alone.verdict, alone.frames), (shared.verdict, shared.frames));
+            Assert.Equal(alone.survivors, shared.survivors);
+            Assert.Equal(alone.hash, shared.hash);
+        }
+    }
+
+    /// <summary>The full size: 2,000 a side, where the step cuts its work by the battle's own size.</summary>
+    [LongCheckFact]
+    public void A_battle_of_2000_a_side_ends_the_same_with_the_workers_on_and_off()
+    {
+        using var none = new WorkerPool(0);
+        using var many = new WorkerPool(7);
+        var alone = FightInTheGameScene(none, 2_000, everyStageParallel: false);
+        var shared = FightInTheGameScene(many, 2_000, everyStageParallel: false);
+        Assert.NotEqual(GameState.running, alone.verdict);
+        Assert.Equal((alone.verdict, alone.frames), (shared.verdict, shared.frames));
+        Assert.Equal(alone.survivors, shared.survivors);
+        Assert.Equal(alone.hash, shared.hash);
     }
 }
