@@ -42,6 +42,13 @@ internal sealed class SceneRenderer : IDisposable
     /// </summary>
     public bool SpecialisedPrograms { get; set; } = true;
 
+    /// <summary>True: closed shadow casters draw only their faces towards the sun (see <see cref="ShadowMapper.CullHiddenFaces"/>).</summary>
+    public bool CullHiddenCasterFaces
+    {
+        get => shadows.CullHiddenFaces;
+        set => shadows.CullHiddenFaces = value;
+    }
+
     /// <summary>True: shadow casters are batched by mesh alone (see <see cref="ShadowMapper.CastersByMesh"/>).</summary>
     public bool CastersByMesh
     {

@@ -90,6 +90,12 @@ internal sealed class ShadowMapper : IDisposable
     /// </summary>
     public bool CastersByMesh { get; set; } = true;
 
+    /// <summary>
+    /// True: closed shapes cast with their faces towards the sun alone. False: every face casts (the reference the
+    /// tests compare with).
+    /// </summary>
+    public bool CullHiddenFaces { get; set; } = true;
+
     /// <summary>Adds a caster to the cascades of <paramref name="cascades"/>, remembering per renderer (index) the batch it went to.</summary>
     public void AddCaster(byte cascades, int slot, Platform.Rendering.PrimitiveMesh mesh, Platform.Rendering.Material material, in Matrix4x4 model, DrawBatch?[][] memo, int index)
     {
@@ -108,8 +114,6 @@ internal sealed class ShadowMapper : IDisposable
         Rlgl.ClearScreenBuffers();
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
-        // Both faces cast: thin parts (quads, planes, flags) have no back to speak of.
-        Rlgl.DisableBackfaceCulling();
         var program = useInstancing ? instanced : single;
         for (int c = 0; c < Frame.CascadeCount; c++)
         {
@@ -120,6 +124,12 @@ internal sealed class ShadowMapper : IDisposable
             foreach (var b in casters[c].Batches)
             {
                 if (b.Count == 0) continue;
+                // A closed shape's faces turned from the sun lie behind its faces towards it, which the depth test
+                // keeps anyway: culled, they cost neither setting up nor filling, about half the map's triangles
+                // (game-frame, battles at quality 4). Thin parts (quads, planes, flags) have no back to speak of:
+                // both their faces cast.
+                if (CullHiddenFaces && b.Mesh is not (Platform.Rendering.PrimitiveMesh.Quad or Platform.Rendering.PrimitiveMesh.Plane)) Rlgl.EnableBackfaceCulling();
+                else Rlgl.DisableBackfaceCulling();
                 if (useInstancing)
                 {
                     InstancedMeshDraw.Draw(meshes[b.Slot], b);

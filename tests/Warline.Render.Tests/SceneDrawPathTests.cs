@@ -75,11 +75,12 @@ public sealed class SceneDrawPathTests
         }
     }
 
-    static Raylib_cs.Color[] Draw(SceneRenderer scene, Engine engine, bool instanced, bool specialised = true, bool castersByMesh = true)
+    static Raylib_cs.Color[] Draw(SceneRenderer scene, Engine engine, bool instanced, bool specialised = true, bool castersByMesh = true, bool cullCasterFaces = true)
     {
         scene.Instanced = instanced;
         scene.SpecialisedPrograms = specialised;
         scene.CastersByMesh = castersByMesh;
+        scene.CullHiddenCasterFaces = cullCasterFaces;
         return SceneRendererWindow.Picture(() =>
         {
             scene.Draw(engine, Width, Height);
@@ -116,6 +117,17 @@ public sealed class SceneDrawPathTests
         // The army's parts of one mesh differ in material: batched by mesh, they cast in fewer draws.
         Assert.True(byMesh > 0 && byMesh < byMaterial, $"casters drew in {byMesh} calls by mesh and {byMaterial} by material");
     }
+
+    [WindowTheory]
+    // One cascade and two, instanced; and one part a call.
+    [InlineData(3, true)]
+    [InlineData(5, true)]
+    [InlineData(4, false)]
+    public void Casters_drawn_from_their_sunward_faces_cast_the_shadows_of_all_their_faces(int quality, bool instanced) =>
+        Compare(quality, BuildArmy, ArmyShows,
+            (scene, engine) => Draw(scene, engine, instanced),
+            (scene, engine) => Draw(scene, engine, instanced, cullCasterFaces: false),
+            "casters of sunward faces and of all faces");
 
     [WindowTheory]
     // Lit and textured by the faceted program, under blob shadows and under a shadow map.
