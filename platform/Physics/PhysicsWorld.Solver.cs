@@ -449,6 +449,7 @@ public sealed partial class PhysicsWorld
         var changed = localChanged;
         var seen = orderedSeen;
         var cs = ordered;
+        float resting = restingSpeed;
         int updates = 0;
         for (int k = from; k < to; k++)
         {
@@ -462,9 +463,10 @@ public sealed partial class PhysicsWorld
             ref var vj = ref v[bj];
             var n = c.normal;
             float closing = Along(vj.X - vi.X, vj.Y - vi.Y, vj.Z - vi.Z, n) + c.bias;
+            seen[k] = stamp;
+            if (MathF.Abs(closing) <= resting) continue;   // at rest: see restingSpeed
             float old = c.impulse;
             float total = MathF.Max(0f, old - closing * c.inverseDenominator);
-            seen[k] = stamp;
             if (total == old) continue;
             updates++;
             c.impulse = total;

@@ -114,6 +114,15 @@ public sealed partial class PhysicsWorld
     /// <summary>Rounds of pushing still overlapping solids apart, per step.</summary>
     public int positionIterations = 3;
 
+    /// <summary>
+    /// How near to zero, in units a second, a touching pair's closing speed counts as at rest: its impulse is left
+    /// as it is. In a pressed jam whose pushes balance, the rounds would otherwise keep trading the last digits of
+    /// the impulses step after step, so the jam never came to rest and every pair was solved in every round; with
+    /// it such pairs stay as they were and are passed over until something near them moves. Well below what shows
+    /// (a millimetre a second), and the position rounds still push apart whatever overlaps.
+    /// </summary>
+    public float restingSpeed = 1e-3f;
+
     /// <summary>Colliders wider than this (grounds, walls) are kept out of the grid and tested against every shape.</summary>
     public float largeColliderSize = 12f;
 

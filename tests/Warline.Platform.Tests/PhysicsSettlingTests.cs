@@ -80,4 +80,47 @@ public sealed class PhysicsSettlingTests : IDisposable
         Assert.True(Vector3.Distance(moved, expected) < 0.05f, $"moved {moved}, wanted {expected}");
         Assert.True(Vector3.Distance(leaver.velocity, wanted) < 1e-3f, $"left with {leaver.velocity}, wanted {wanted}");
     }
+
+    /// <summary>
+    /// Two blocks walking head-on into each other, every other unit pressing on at walking speed step after step:
+    /// once the jam has formed it must come to rest. Nobody shakes or sinks, and the solver stops solving again
+    /// pairs whose pushes already balance.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]   // the step shared among the workers
+    public void Two_blocks_pressing_head_on_come_to_rest(bool shared)
+    {
+        t.World.parallelFrom = shared ? 0 : int.MaxValue;
+        t.Ground();
+        const int PerSide = 200, Rows = 10;
+        var walkers = new List<(Rigidbody body, float direction)>();
+        var everyone = new List<Rigidbody>();
+        for (int side = -1; side <= 1; side += 2)
+            for (int k = 0; k < PerSide; k++)
+            {
+                var feet = new Vector3(side * (1.2f + k / Rows * 1.1f), 0, (k % Rows - Rows / 2f) * 1.1f);
+                var body = t.Unit(feet, "Unit " + side + " " + k).body;
+                everyone.Add(body);
+                if (k % 2 == 0) walkers.Add((body, -side));
+            }
+        void Step(int steps)
+        {
+            for (int s = 0; s < steps; s++)
+            {
+                foreach (var (body, direction) in walkers) body.velocity = new Vector3(direction * 3f, 0, 0);
+                t.Tick();
+            }
+        }
+        Step(400);   // the back ranks arrive and the jam forms
+        var before = everyone.Select(rb => rb.transform.position).ToArray();
+        long updates = 0;
+        for (int s = 0; s < 50; s++) { Step(1); updates += t.World.velocityUpdates; }
+        float drift = everyone.Select((rb, i) => Vector3.Distance(rb.transform.position, before[i])).Max();
+        Assert.True(drift < 0.02f, $"a unit moved {drift} in a second of a jam at rest");
+        foreach (var rb in everyone) Assert.InRange(rb.transform.position.Y, 0.99f, 1.01f);
+        // Pairs solved again per step, against the solid pairs of the jam: a few at most.
+        float perStep = updates / 50f;
+        Assert.True(perStep < 0.05f * t.World.ContactCount, $"{perStep} solver updates a step among {t.World.ContactCount} contacts");
+    }
 }
