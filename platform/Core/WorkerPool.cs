@@ -12,10 +12,12 @@ namespace Warline.Platform.Core;
 /// whatever the parts gathered is read back in part order, the outcome is the same to the bit on any number of
 /// threads. An exception in a part is thrown to the caller once every part has finished.</para>
 ///
-/// <para>Between jobs the workers are parked on an event (inside a string of jobs handed out back to back, after
-/// lingering for a moment in case the next follows at once, see <see cref="LingerTicks"/>): an idle game, or a
-/// machine busy with other work, loses no processor time to them. A waking worker takes parts as soon as it runs, so a job that is over before it wakes simply costs it a
-/// look.</para>
+/// <para>Between jobs each worker is parked on an event of its own: an idle game, or a machine busy with other
+/// work, loses no processor time to them. Before it parks a worker looks for the next job for a bounded number of
+/// spins (<see cref="BriefSpins"/> after a lone job, <see cref="LingerSpins"/> inside a string of jobs handed out
+/// back to back), since a parked thread is slow to wake. A job wakes only as many workers as it has parts beyond the
+/// caller's own, and a woken worker takes parts as soon as it runs, so a job that is over before it wakes costs it
+/// a look.</para>
 /// </summary>
 public sealed class WorkerPool : IDisposable
 {
@@ -34,12 +36,36 @@ public sealed class WorkerPool : IDisposable
         return Math.Clamp(Environment.ProcessorCount - 1, 0, 7);
     }
 
+    /// <summary>
+    /// Spins a worker spends looking for the next job after a lone one (animators, health bars, the scan) before it
+    /// parks: enough to catch a job handed out right behind the last, too few to matter to anyone else.
+    /// </summary>
+    internal const int BriefSpins = 16;
+
+    /// <summary>
+    /// Spins a worker spends looking for the next job while <see cref="BackToBack"/> is set. A physics step hands
+    /// out a string of jobs with short stretches on one thread between them; a worker parked in such a gap wakes
+    /// too late for the next job. The bound covers the short stretches the `physics-stages` bench figures show and
+    /// parks a worker through the long ones; every few spins it yields the processor, so on a busy machine the
+    /// thread it waits for is not kept from running.
+    /// </summary>
+    internal const int LingerSpins = 128;
+
+    /// <summary>
+    /// Spins the calling thread spends waiting for the parts still running on workers before it blocks. Those parts
+    /// are already under way and a blocked caller wakes late, so it waits longer than a worker lingers.
+    /// </summary>
+    internal const int FinishSpins = 1_024;
+
     readonly int workers;
-    readonly ManualResetEventSlim[] wake;
-    readonly ManualResetEventSlim done = new(false);
+    readonly AutoResetEvent[] wake;
+    readonly ManualResetEventSlim done = new(false, spinCount: 1);
     int busy;   // 1 while a job is out; a second caller (another engine's thread, or a part itself) goes alone
     bool started;
     volatile bool stopping;
+    volatile bool backToBack;
+    volatile bool callerBlocked;
+    int parked;
 
     // The job: its number in the high half of the claim, the next part to claim in the low half, so a worker that
     // read one job's body can never claim a part of the next.
@@ -54,9 +80,12 @@ public sealed class WorkerPool : IDisposable
     public WorkerPool(int workers)
     {
         this.workers = Math.Max(0, workers);
-        wake = new ManualResetEventSlim[this.workers];
-        for (int i = 0; i < wake.Length; i++) wake[i] = new ManualResetEventSlim(false, spinCount: 1);
+        wake = new AutoResetEvent[this.workers];
+        for (int i = 0; i < wake.Length; i++) wake[i] = new AutoResetEvent(false);
     }
+
+    /// <summary>How many workers are parked on their events at this moment (for the tests).</summary>
+    internal int ParkedWorkers => Volatile.Read(ref parked);
 
     /// <summary>How many threads take parts of a job: the workers and the calling thread.</summary>
     public int Threads => workers + 1;
@@ -69,6 +98,16 @@ public sealed class WorkerPool : IDisposable
     {
         from = (int)((long)total * part / parts);
         to = (int)((long)total * (part + 1) / parts);
+    }
+
+    /// <summary>
+    /// Set by a caller about to hand out jobs back to back (the physics step), cleared when it is done: meanwhile a
+    /// worker that finishes a job lingers for the next (see <see cref="LingerSpins"/>) instead of parking soon.
+    /// </summary>
+    public bool BackToBack
+    {
+        get => backToBack;
+        set => backToBack = value;
     }
 
     /// <summary>Runs <paramref name="part"/> once for each of 0 .. <paramref name="count"/> - 1 and returns when all are done.</summary>
@@ -98,11 +137,15 @@ public sealed class WorkerPool : IDisposable
         body = part;
         partCount = count;
         failure = null;
+        callerBlocked = false;
         Volatile.Write(ref finished, 0);
         done.Reset();
         Volatile.Write(ref claim, (long)next << 32);
         Volatile.Write(ref job, next);
         open = true;
+        // The caller takes parts too, so a job of n parts needs at most n - 1 workers: always the same ones, whose
+        // caches still hold what the last job left. A worker still looking for work sees the job number at once;
+        // the wake it is given anyway only sends it round its loop once more.
         for (int i = 0, wanted = Math.Min(workers, count - 1); i < wanted; i++) wake[i].Set();
         return true;
     }
@@ -114,20 +157,34 @@ public sealed class WorkerPool : IDisposable
         open = false;
         try
         {
-            Work(job, body!, partCount);
-            // The event may still carry the signal of the last job, given by its last part after that job's caller
-            // had already seen every part finished: it is taken as done only once the count says so.
-            while (Volatile.Read(ref finished) < partCount)
-            {
-                done.Wait();
-                if (Volatile.Read(ref finished) < partCount) done.Reset();
-            }
+            int count = partCount;
+            Work(job, body!, count);
+            if (Volatile.Read(ref finished) < count) AwaitParts(count);
             if (failure is { } f) ExceptionDispatchInfo.Throw(f);
         }
         finally
         {
             body = null;
             Volatile.Write(ref busy, 0);
+        }
+    }
+
+    /// <summary>Waits for the parts still running on workers: a bounded spin, then the event the last part sets.</summary>
+    void AwaitParts(int count)
+    {
+        for (int spin = 0; spin < FinishSpins; spin++)
+        {
+            if (Volatile.Read(ref finished) >= count) return;
+            Pause(spin);
+        }
+        // Said before the count is read again: the part that finishes last then sets the event (see Work).
+        callerBlocked = true;
+        Interlocked.MemoryBarrier();
+        while (Volatile.Read(ref finished) < count)
+        {
+            done.Wait();
+            // A signal left over from the last job may wake us early: it counts only once every part is done.
+            if (Volatile.Read(ref finished) < count) done.Reset();
         }
     }
 
@@ -144,61 +201,55 @@ public sealed class WorkerPool : IDisposable
         started = true;
         for (int i = 0; i < workers; i++)
         {
-            var signal = wake[i];
-            new Thread(() => Loop(signal)) { IsBackground = true, Name = "Engine worker " + (i + 1) }.Start();
+            int index = i;
+            new Thread(() => Loop(index)) { IsBackground = true, Name = "Engine worker " + (i + 1) }.Start();
         }
     }
 
-    /// <summary>
-    /// How long a worker keeps looking for the next job before it parks, while <see cref="BackToBack"/> is set. A
-    /// physics step hands out a string of jobs with short stretches on one thread between them; a worker that parks
-    /// in those gaps wakes too late for the next job. The linger is kept as short as those gaps (the
-    /// `physics-stages` figures show the stretches), and it yields the processor while it looks. Outside such a
-    /// string a worker parks at once, so lone jobs (animators, health bars, the scan) leave nothing spinning.
-    /// </summary>
-    static readonly long LingerTicks = System.Diagnostics.Stopwatch.Frequency / 20_000;
-
-    void Loop(ManualResetEventSlim signal)
+    void Loop(int index)
     {
+        var signal = wake[index];
         int seen = 0;
         while (true)
         {
-            if (!NextJobSoon(seen)) signal.Wait();
-            // Cleared before the job is read: a job handed out after this point sets the event again.
-            signal.Reset();
+            if (!NextJobSoon(seen))
+            {
+                Interlocked.Increment(ref parked);
+                // A wake given after the job number was last looked at is kept by the event, so none is lost.
+                if (Volatile.Read(ref job) == seen && !stopping) signal.WaitOne();
+                Interlocked.Decrement(ref parked);
+            }
             if (stopping) return;
             int current = Volatile.Read(ref job);
-            var part = body;
-            int count = partCount;
+            // Read in order: a body newer than the job number comes with a claim that has already moved past it.
+            var part = Volatile.Read(ref body);
+            int count = Volatile.Read(ref partCount);
             seen = current;
             if (part is not null) Work(current, part, count);
         }
     }
 
-    volatile bool backToBack;
-
-    /// <summary>
-    /// Set by a caller about to hand out jobs back to back (the physics step), cleared when it is done: meanwhile a
-    /// worker that finishes a job lingers for the next (see <see cref="LingerTicks"/>) instead of parking at once.
-    /// </summary>
-    public bool BackToBack
-    {
-        get => backToBack;
-        set => backToBack = value;
-    }
-
-    /// <summary>Whether a job after <paramref name="seen"/> comes within the linger, looking now and then.</summary>
+    /// <summary>Whether a job after <paramref name="seen"/> is out, looking for a bounded number of spins.</summary>
     bool NextJobSoon(int seen)
     {
-        if (!backToBack) return Volatile.Read(ref job) != seen || stopping;
-        long until = System.Diagnostics.Stopwatch.GetTimestamp() + LingerTicks;
-        for (int round = 0; ; round++)
+        int spins = backToBack ? LingerSpins : BriefSpins;
+        for (int spin = 0; spin < spins; spin++)
         {
             if (Volatile.Read(ref job) != seen || stopping) return true;
-            if (System.Diagnostics.Stopwatch.GetTimestamp() > until) return false;
-            if ((round & 7) == 7) Thread.Yield();
-            else Thread.SpinWait(30);
+            Pause(spin);
         }
+        return Volatile.Read(ref job) != seen || stopping;
+    }
+
+    /// <summary>
+    /// One spin of a wait: a pause of the processor (the runtime scales its pause to take about as long on any
+    /// processor, so the spin bounds above mean the same wait everywhere), and every 32nd spin a yield to any thread
+    /// that is ready to run on this core.
+    /// </summary>
+    static void Pause(int spin)
+    {
+        if ((spin & 31) == 31) Thread.Yield();
+        else Thread.SpinWait(16);
     }
 
     void Work(int current, Action<int> part, int count)
@@ -212,7 +263,7 @@ public sealed class WorkerPool : IDisposable
             if (Interlocked.CompareExchange(ref claim, c + 1, c) != c) continue;
             try { part(index); }
             catch (Exception ex) { Interlocked.CompareExchange(ref failure, ex, null); }
-            if (Interlocked.Increment(ref finished) == count) done.Set();
+            if (Interlocked.Increment(ref finished) == count && callerBlocked) done.Set();
         }
     }
 }

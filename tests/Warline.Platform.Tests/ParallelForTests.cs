@@ -1,5 +1,6 @@
 using System.Numerics;
 using Warline.Platform.Core;
+using Warline.TestSupport;
 
 namespace Warline.Platform.Tests;
 
@@ -105,6 +106,40 @@ public class ParallelForTests
         Assert.All(runs, r => Assert.Equal(1, r));
         // A job of one part is not worth handing out: the caller is told to run it.
         Assert.False(pool.BeginFor(1, _ => { }));
+    }
+
+    [Theory]
+    [InlineData(false)]   // a lone job: the workers look briefly, then park
+    [InlineData(true)]    // inside a string of jobs: they linger longer, but not for ever
+    public void Workers_park_once_the_jobs_stop_coming(bool backToBack)
+    {
+        using var pool = new WorkerPool(3);
+        pool.BackToBack = backToBack;
+        for (int job = 0; job < 50; job++) pool.For(16, p => Thread.SpinWait(200));
+        Waits.Until(() => pool.ParkedWorkers == 3, TimeSpan.FromSeconds(10));
+        // Parked workers come back for the next job, and park again after it.
+        var runs = new int[16];
+        pool.For(runs.Length, p => Interlocked.Increment(ref runs[p]));
+        Assert.All(runs, r => Assert.Equal(1, r));
+        Waits.Until(() => pool.ParkedWorkers == 3, TimeSpan.FromSeconds(10));
+    }
+
+    [Fact]
+    public void A_job_of_few_parts_wakes_only_the_workers_it_has_parts_for()
+    {
+        using var pool = new WorkerPool(7);
+        pool.For(8, _ => { });
+        Waits.Until(() => pool.ParkedWorkers == 7, TimeSpan.FromSeconds(10));
+        // Three parts that wait for each other: the caller and two workers, while the other five stay parked.
+        using var together = new Barrier(3);
+        var parkedMeanwhile = new int[3];
+        pool.For(3, p =>
+        {
+            Assert.True(together.SignalAndWait(TimeSpan.FromSeconds(10)), "three threads never took the three parts");
+            parkedMeanwhile[p] = pool.ParkedWorkers;
+            together.SignalAndWait(TimeSpan.FromSeconds(10));
+        });
+        Assert.All(parkedMeanwhile, n => Assert.Equal(5, n));
     }
 
     [Theory]

@@ -13,4 +13,14 @@ public static class Waits
         if (host.TickUntil(condition, maxFrames)) return;
         throw new XunitException($"Waited {maxFrames} frames ({maxFrames * host.FrameTime:0.##} s) for {what}, in vain.");
     }
+
+    /// <summary>
+    /// Waits, off any frame loop, until the condition holds (what other threads do); fails naming the condition and
+    /// how long it waited. The limit only ends a wait that would never end, it is no measure of speed.
+    /// </summary>
+    public static void Until(Func<bool> condition, TimeSpan limit, [CallerArgumentExpression(nameof(condition))] string what = "")
+    {
+        if (SpinWait.SpinUntil(condition, limit)) return;
+        throw new XunitException($"Waited {limit.TotalSeconds:0.##} s for {what}, in vain.");
+    }
 }
