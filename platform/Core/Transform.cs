@@ -168,6 +168,12 @@ public sealed class Transform : Component
     /// <summary>Begins changes made by several threads at once; no world placement may be read until they end.</summary>
     internal static void BeginSharedChanges() => sharedStamp = ++lastStamp;
 
+    /// <summary>
+    /// The newest stamp handed out in the process. While it stays the same no transform anywhere has changed, so a
+    /// reader that checked every transform it cares about at this stamp need not check them again.
+    /// </summary>
+    internal static long LastStamp => Volatile.Read(ref lastStamp);
+
     internal static void EndSharedChanges() => sharedStamp = 0;
 
     // Game code sets the same placement frame after frame (a unit facing a target that stands still, a pose held

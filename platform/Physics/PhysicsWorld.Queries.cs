@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Warline.Platform.Core;
 
 namespace Warline.Platform.Physics;
@@ -8,41 +8,44 @@ namespace Warline.Platform.Physics;
 /// <summary>Ray casts and overlap tests against every collider, on the shapes of the last step brought up to date.</summary>
 public sealed partial class PhysicsWorld
 {
+    // The transform stamp and the registration count at which every collider's query box was last brought up to
+    // date: while neither moved, the queries skip looking at the transforms again.
+    long queryStamp = -1;
+    int querySerial = -1;
+
     /// <summary>
-    /// The box of the collider in a slot for a query, brought up to date if its transform moved since; the full
-    /// shape then waits in <see cref="shapes"/>. Shape values edited since the last step count from the next.
+    /// Brings the box and shape of every collider whose transform moved since it was last taken up to date, so the
+    /// queries read them as plain values. Shape values edited since the last step count from the next.
     /// </summary>
-    ref readonly Aabb QueryBox(int i, Collider c)
+    void RefreshQueryBoxes()
     {
-        var t = slotTransforms[i];
-        if (shapeVersions[i] != t.version)
+        long stamp = Transform.LastStamp;
+        if (stamp == queryStamp && nextSerial == querySerial) return;
+        var all = CollectionsMarshal.AsSpan(colliders);
+        for (int i = 0; i < all.Length; i++)
         {
+            var c = all[i];
+            if (c is null) continue;
+            var t = slotTransforms[i];
+            int version = t.version;
+            if (shapeVersions[i] == version) continue;
             ref var s = ref shapes[i];
             c.ComputeShape(t.localToWorldMatrix, out s);
             queryBoxes[i].min = s.min;
             queryBoxes[i].max = s.max;
-            shapeVersions[i] = t.version;
+            shapeVersions[i] = version;
         }
-        return ref queryBoxes[i];
+        queryStamp = stamp;
+        querySerial = nextSerial;
     }
 
     /// <summary>The nearest collider along the ray (triggers too), without a distance limit by default.</summary>
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
     {
-        hit = default;
-        float best = maxDistance;
-        bool found = false;
-        var inverse = Inverse(ray.direction);
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            var c = colliders[i];
-            if (c is null || !CastAt(i, c, ray.origin, ray.direction, inverse, best, out float t, out var n)) continue;
-            if (found && t >= best) continue;   // equal distances keep the collider registered first
-            best = t;
-            found = true;
-            hit = Hit(ray, t, n, c);
-        }
-        return found;
+        var nearest = new NearestHit(maxDistance);
+        Cast(ray, ref nearest);
+        hit = nearest.found ? Hit(ray, nearest.distance, nearest.normal, colliders[nearest.slot]!) : default;
+        return nearest.found;
     }
 
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity) =>
@@ -51,58 +54,121 @@ public sealed partial class PhysicsWorld
     /// <summary>Every collider along the ray into a caller's buffer, nearest first; returns how many were written.</summary>
     public int RaycastNonAlloc(Ray ray, RaycastHit[] results, float maxDistance = float.PositiveInfinity)
     {
-        int count = 0;
-        var inverse = Inverse(ray.direction);
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            var c = colliders[i];
-            if (c is null || !CastAt(i, c, ray.origin, ray.direction, inverse, maxDistance, out float t, out var n)) continue;
-            var h = Hit(ray, t, n, c);
-            // Insertion into the sorted buffer; when it is full the farthest hit falls off.
-            int at = count;
-            while (at > 0 && results[at - 1].distance > h.distance) at--;
-            if (at >= results.Length) continue;
-            int last = Math.Min(count, results.Length - 1);
-            for (int m = last; m > at; m--) results[m] = results[m - 1];
-            results[at] = h;
-            if (count < results.Length) count++;
-        }
-        return count;
+        var sorted = new SortedHits(ray, results, maxDistance, colliders);
+        Cast(ray, ref sorted);
+        return sorted.count;
     }
 
-    static Vector3 Inverse(Vector3 d) => new(1f / d.X, 1f / d.Y, 1f / d.Z);
-
     /// <summary>
-    /// The ray against the collider in slot i, within <paramref name="reach"/>: its box first, then its shape. The
-    /// one test under every ray query; inlined because it runs once per collider per cast (the physics bench's
-    /// raycast figure), and a call with a hit record to fill costs more than the box test it guards.
+    /// The one ray cast under every ray query: each collider's box, then its shape, within the reach the hits
+    /// gathered so far leave. The hits go to a struct, so each query's own rule is compiled into the loop (the
+    /// physics bench's raycast figure runs it once per collider per cast).
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    bool CastAt(int i, Collider c, Vector3 o, Vector3 d, Vector3 inverseDirection, float reach, out float t, out Vector3 normal)
+    void Cast<THits>(in Ray ray, ref THits hits) where THits : struct, IRayHits
     {
-        ref readonly var box = ref QueryBox(i, c);
-        if (!RayShapeIntersection.Aabb(box.min, box.max, o, inverseDirection, reach))
+        RefreshQueryBoxes();
+        var o = ray.origin;
+        var d = ray.direction;
+        var inverse = new Vector3(1f / d.X, 1f / d.Y, 1f / d.Z);
+        var all = CollectionsMarshal.AsSpan(colliders);
+        var boxes = queryBoxes.AsSpan(0, all.Length);
+        var shapesHere = shapes.AsSpan(0, all.Length);
+        for (int i = 0; i < all.Length; i++)
         {
-            t = 0f;
-            normal = default;
-            return false;
+            if (all[i] is null) continue;
+            ref readonly var box = ref boxes[i];
+            float reach = hits.Reach;
+            if (!RayShapeIntersection.Aabb(box.min, box.max, o, inverse, reach)) continue;
+            if (RayShapeIntersection.Cast(shapesHere[i], o, d, reach, out float t, out var n)) hits.Add(i, t, n);
         }
-        return RayShapeIntersection.Cast(shapes[i], o, d, reach, out t, out normal);
     }
 
     static RaycastHit Hit(in Ray ray, float t, Vector3 normal, Collider c) =>
         new() { point = ray.origin + ray.direction * t, normal = normal, distance = t, collider = c };
 
+    /// <summary>What a ray query keeps of the shapes the ray meets, in slot order.</summary>
+    interface IRayHits
+    {
+        /// <summary>How far along the ray a shape may still be met and count.</summary>
+        float Reach { get; }
+
+        void Add(int slot, float distance, Vector3 normal);
+    }
+
+    /// <summary>The nearest hit; of equal distances, the collider registered first.</summary>
+    struct NearestHit : IRayHits
+    {
+        public bool found;
+        public int slot;
+        public float distance;
+        public Vector3 normal;
+
+        public NearestHit(float maxDistance) => distance = maxDistance;
+
+        public readonly float Reach
+        {
+            [MethodImpl(MethodImplOptions.AggressiveInlining)]
+            get => distance;
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Add(int slot, float t, Vector3 n)
+        {
+            if (found && t >= distance) return;
+            found = true;
+            this.slot = slot;
+            distance = t;
+            normal = n;
+        }
+    }
+
+    /// <summary>Every hit, sorted by distance into a caller's buffer; when it is full the farthest falls off.</summary>
+    struct SortedHits : IRayHits
+    {
+        readonly Ray ray;
+        readonly RaycastHit[] results;
+        readonly List<Collider?> colliders;
+        readonly float maxDistance;
+        public int count;
+
+        public SortedHits(in Ray ray, RaycastHit[] results, float maxDistance, List<Collider?> colliders)
+        {
+            this.ray = ray;
+            this.results = results;
+            this.maxDistance = maxDistance;
+            this.colliders = colliders;
+        }
+
+        public readonly float Reach
+        {
+            [MethodImpl(MethodImplOptions.AggressiveInlining)]
+            get => maxDistance;
+        }
+
+        public void Add(int slot, float t, Vector3 n)
+        {
+            // Insertion into the sorted buffer; of equal distances the one met first stays in front.
+            int at = count;
+            while (at > 0 && results[at - 1].distance > t) at--;
+            if (at >= results.Length) return;
+            int last = Math.Min(count, results.Length - 1);
+            for (int m = last; m > at; m--) results[m] = results[m - 1];
+            results[at] = Hit(ray, t, n, colliders[slot]!);
+            if (count < results.Length) count++;
+        }
+    }
+
     /// <summary>Colliders whose shapes reach into the sphere, in registration order, into a caller's buffer.</summary>
     public int OverlapSphereNonAlloc(Vector3 center, float radius, Collider[] results)
     {
+        RefreshQueryBoxes();
         var probe = new WorldShape { kind = ShapeKind.Sphere, a = center, b = center, radius = radius, upright = true };
         int count = 0;
         for (int i = 0; i < colliders.Count && count < results.Length; i++)
         {
             var c = colliders[i];
             if (c is null) continue;
-            ref readonly var s = ref QueryBox(i, c);
+            ref readonly var s = ref queryBoxes[i];
             if (s.min.X > center.X + radius || s.max.X < center.X - radius || s.min.Y > center.Y + radius ||
                 s.max.Y < center.Y - radius || s.min.Z > center.Z + radius || s.max.Z < center.Z - radius) continue;
             if (Narrowphase.Penetration(probe, Vector3.Zero, shapes[i], Vector3.Zero, out _, out _)) results[count++] = c;

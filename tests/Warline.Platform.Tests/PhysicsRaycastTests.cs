@@ -84,6 +84,55 @@ public sealed class PhysicsRaycastTests : IDisposable
         Assert.False(t.World.Raycast(ray, out _, maxDistance: 19f));
     }
 
+    /// <summary>
+    /// Queries in a row keep what they learnt of the colliders only while nothing changed: each case changes one
+    /// thing between two casts, with no step in between, and the second cast must see it.
+    /// </summary>
+    [Theory]
+    [InlineData("nothing", "Near")]
+    [InlineData("the parent of the near one moved away", "Far")]
+    [InlineData("the near one switched off", "Far")]
+    [InlineData("a collider added to an object that never moved", "Nearest")]
+    [InlineData("a collider added, then the near one moved in front of it", "Near")]
+    public void A_second_ray_cast_sees_what_changed_since_the_first(string change, string expected)
+    {
+        var parent = new GameObject("Holder");
+        var near = Shape("sphere", 6f, "Near");
+        near.transform.SetParent(parent.transform, true);
+        Shape("sphere", 12f, "Far");
+        var still = new GameObject("Nearest");
+        still.transform.position = new Vector3(0, 0, 3.5f);
+        t.Tick();
+        var ray = new Ray(Vector3.Zero, Vector3.UnitZ);
+        var buffer = new RaycastHit[4];
+        Assert.True(t.World.Raycast(ray, out var hit));
+        Assert.Equal("Near", hit.collider.name);
+        Assert.Equal(2, t.World.RaycastNonAlloc(ray, buffer));
+
+        switch (change)
+        {
+            case "nothing": break;
+            case "the parent of the near one moved away": parent.transform.position = new Vector3(50, 0, 0); break;
+            case "the near one switched off": near.enabled = false; break;
+            case "a collider added to an object that never moved": still.AddComponent<SphereCollider>(); break;
+            case "a collider added, then the near one moved in front of it":
+                still.AddComponent<SphereCollider>();
+                Assert.True(t.World.Raycast(ray, out hit));
+                Assert.Equal("Nearest", hit.collider.name);
+                parent.transform.position = new Vector3(0, 0, -4);
+                break;
+            default: throw new ArgumentException(change);
+        }
+
+        Assert.True(t.World.Raycast(ray, out hit), change);
+        Assert.Equal(expected, hit.collider.name);
+        int n = t.World.RaycastNonAlloc(ray, buffer);
+        Assert.Equal(expected, buffer[0].collider.name);
+        Assert.Equal(hit.distance, buffer[0].distance);
+        var spheres = new Collider[4];
+        Assert.Equal(n, t.World.OverlapSphereNonAlloc(new Vector3(0, 0, 10), 7.5f, spheres));
+    }
+
     [Fact]
     public void All_hits_come_nearest_first_into_the_callers_buffer()
     {
