@@ -65,17 +65,35 @@ public sealed class AnimationSystem
 
     internal void Step(float dt)
     {
-        LastStepParallel = animators.Count >= parallelFrom && ReadyToShare();
-        if (!LastStepParallel)
+        if (animators.Count < parallelFrom)
         {
-            aloneMemo.Forget();
-            for (int i = 0; i < animators.Count; i++) animators[i].Step(dt, aloneMemo);
+            LastStepParallel = false;
+            StepAlone(dt);
             return;
         }
-        partDt = dt;
-        Transform.BeginSharedChanges();
-        try { workers.For(workers.Parts, stepPart); }
-        finally { Transform.EndSharedChanges(); }
+        // Two jobs back to back, the check and the step: the workers wait for the second instead of parking between.
+        bool wasBackToBack = workers.BackToBack;
+        workers.BackToBack = true;
+        try
+        {
+            LastStepParallel = ReadyToShare();
+            if (!LastStepParallel)
+            {
+                StepAlone(dt);
+                return;
+            }
+            partDt = dt;
+            Transform.BeginSharedChanges();
+            try { workers.For(workers.Parts, stepPart); }
+            finally { Transform.EndSharedChanges(); }
+        }
+        finally { workers.BackToBack = wasBackToBack; }
+    }
+
+    void StepAlone(float dt)
+    {
+        aloneMemo.Forget();
+        for (int i = 0; i < animators.Count; i++) animators[i].Step(dt, aloneMemo);
     }
 
     /// <summary>Binds every animator here, on this thread, and tells whether any two pose the same object.</summary>
