@@ -18,17 +18,19 @@ public sealed class BattleGarbageSuite : IBenchSuite
     public void Run(BenchContext bench)
     {
         int perSide = bench.Budget < TimeSpan.FromSeconds(1) ? 200 : 2_000;
-        Battle(perSide, undead: true, frames: bench.Budget < TimeSpan.FromSeconds(1) ? 120 : 600);
-        Battle(perSide, undead: false, frames: 60 * 600);
+        Battle(perSide, undead: true, frames: bench.Budget < TimeSpan.FromSeconds(1) ? 120 : 600, warmUp: 60);
+        Battle(perSide, undead: false, frames: 60 * 600, warmUp: 60);
+        // The battle's first seconds alone, from Start Battle: what the battle grows to its size as the armies meet.
+        Battle(perSide, undead: false, frames: 300, warmUp: 0);
     }
 
-    static void Battle(int perSide, bool undead, int frames)
+    static void Battle(int perSide, bool undead, int frames, int warmUp)
     {
         using var arena = new BattleArena(perSide, undead);
         var engine = arena.Engine;
         arena.PressStartBattle();
         // The first frames grow lists to their battle size; those are not a frame's garbage.
-        arena.Tick(60);
+        arena.Tick(warmUp);
         GC.Collect();
         GC.WaitForPendingFinalizers();
         using var listener = new AllocationListener();
@@ -51,15 +53,27 @@ public sealed class BattleGarbageSuite : IBenchSuite
             ["bench"] = "battle-garbage",
             ["n"] = 2 * perSide,
             ["undead"] = undead,
+            ["from_frame"] = warmUp,
             ["frames"] = ran,
             ["engine_thread_bytes_per_frame"] = threadBytes / Math.Max(1, ran),
             ["all_threads_bytes_per_frame"] = allBytes / Math.Max(1, ran),
             ["gen0"] = GC.CollectionCount(0) - gen0,
             ["gen1"] = GC.CollectionCount(1) - gen1,
             ["gen2"] = GC.CollectionCount(2) - gen2,
+            // How many copies each pool holds by the end: what the battle needed at its busiest.
+            ["pooled"] = Pooled(engine),
             // Sampled: each sample names the type that crossed the next ~100 KB, so the KB are estimates.
             ["sampled_kb_by_type"] = types,
         }.ToJsonString());
+    }
+
+    static JsonObject Pooled(Warline.Platform.Core.Engine engine)
+    {
+        var pool = Warline.Platform.Scenes.SpawnPool.Of(engine);
+        var made = new JsonObject();
+        foreach (var path in new[] { "templates/units/Arrow", "templates/effects/DeathPuff", "templates/ui/KillBonusPopup" })
+            if (Warline.Platform.Scenes.Resources.Load(path) is { } t) made[path] = pool.Made(t);
+        return made;
     }
 
     /// <summary>The runtime's allocation samples, summed by type name.</summary>

@@ -49,6 +49,13 @@ public class KillBonusPopups : Behaviour
         Destroy(copy, p.lifetime);
     }
 
+    /// <summary>Makes ready a share of a label for an enemy that joins, so its kill does not make one mid-battle.</summary>
+    public static void Reserve(double share)
+    {
+        var p = instance;
+        if (p?.popup is not null) SpawnPool.Of(Engine.Current).Reserve(p.popup, share);
+    }
+
     protected override void LateUpdate()
     {
         for (int i = live.Count - 1; i >= 0; i--)

@@ -32,9 +32,22 @@ public class CharacterController : Behaviour
     AnimatorController animatorController;
 
     const int SearchRoom = 64;
+    const double DeathEffectShare = 1.0 / 8, KillPopupShare = 1.0 / 12;
 
     /// <summary>One comparison shared by every search of every unit.</summary>
     static readonly IComparer<GameController.DistanceClass> ByDistance = new DistanceComparer();
+
+    // The brain wakes with the battle; what the battle will need of the unit is made as it is placed.
+    protected override void Awake()
+    {
+        // Room for what a search usually looks at: grown during the battle, thousands of these lists would be
+        // garbage and copies the collector has to carry.
+        if (distances.Capacity < SearchRoom) distances.Capacity = SearchRoom;
+        // The effects of falling: a battle's deaths come spread out, so a share of a copy for each unit covers
+        // the busiest moments (the pools grow if ever they do not).
+        if (dieParticle is not null) SpawnPool.Of(Engine.Current).Reserve(dieParticle, DeathEffectShare);
+        if (armyType == ArmyType.Enemy) Feel.KillBonusPopups.Reserve(KillPopupShare);
+    }
 
     protected override void Start()
     {
@@ -42,9 +55,6 @@ public class CharacterController : Behaviour
         animatorController = GetComponent<AnimatorController>()!;
         rigidbody = GetComponent<Rigidbody>()!;
         animatorController.Init();
-        // Room for what a search usually looks at, made as the unit joins: grown during the battle, thousands of
-        // these lists would be garbage and copies the collector has to carry.
-        if (distances.Capacity < SearchRoom) distances.Capacity = SearchRoom;
         moveSpeed *= UiManager.instance.speedFactor;
         if (gameObject.name.Contains("Calvary", StringComparison.Ordinal)) moveSpeed += 5f;
         GetComponent<HealthSystem>()!.checkPowerUp();

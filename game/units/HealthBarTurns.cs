@@ -35,7 +35,17 @@ internal sealed class HealthBarTurns
     }
 
     /// <summary>The turns of the engine's health bars.</summary>
-    public static HealthBarTurns Of(Engine engine) => engine.Services.GetOrAdd(() => new HealthBarTurns(engine));
+    public static HealthBarTurns Of(Engine engine)
+    {
+        // Asked once by each unit as its battle starts: no closure made for each of thousands of asks.
+        var kept = engine.Services.GetOrAdd<Kept>();
+        return kept.turns ??= new HealthBarTurns(engine);
+    }
+
+    sealed class Kept
+    {
+        public HealthBarTurns? turns;
+    }
 
     /// <summary>Turns the unit's bar away from a camera at that point once the frame's updates are over.</summary>
     public void Queue(HealthSystem unit, Vector3 cameraPosition)

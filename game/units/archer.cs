@@ -39,6 +39,13 @@ public class archer : Behaviour
         if (unit is not null) currentTarget = unit.target;
     }
 
+    protected override void Awake()
+    {
+        // Made as the archer is placed (the bow itself wakes only in range): an arrow flies for less than one
+        // attack cycle's worth of a battle on average, so one copy each.
+        if (arrow is not null) SpawnPool.Of(Engine.Current).Reserve(arrow, 1);
+    }
+
     protected override void Start()
     {
         animator = gameObject.GetComponentInChildren<Animator>()!;

@@ -42,6 +42,7 @@ public sealed class ParticleSystem : Behaviour
     public Material? material;
 
     Particle[] buffer = Array.Empty<Particle>();
+    const int SmallEffect = 64;
     int count;
     bool playing, emitting;
     float cycleTime;
@@ -190,7 +191,8 @@ public sealed class ParticleSystem : Behaviour
 
     void Spawn(Vector3 origin, Quaternion rotation, int cap)
     {
-        if (count == buffer.Length) Array.Resize(ref buffer, Math.Min(cap, Math.Max(16, buffer.Length * 2)));
+        // A small effect (a puff of a few dozen) gets its whole buffer at once rather than growing it step by step.
+        if (count == buffer.Length) Array.Resize(ref buffer, cap <= SmallEffect ? cap : Math.Min(cap, Math.Max(16, buffer.Length * 2)));
         var rng = world!.Random;
         Vector3 offset, direction;
         if (shape.kind == ParticleShapeKind.Sphere)

@@ -59,6 +59,12 @@ public sealed class PooledCopy
     /// <summary>Makes the resting copy what a new copy of the template is, still switched off and out of the scene's lifecycle.</summary>
     internal void Renew()
     {
+        // A reserved copy is as it was made.
+        if (Root.IsTemplate)
+        {
+            Resting = false;
+            return;
+        }
         foreach (var (source, copy) in nodes)
         {
             if (copy != Root && !ReferenceEquals(copy.name, source.name)) copy.name = source.name;

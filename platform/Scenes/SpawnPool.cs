@@ -15,6 +15,7 @@ namespace Warline.Platform.Scenes;
 public sealed class SpawnPool
 {
     readonly Dictionary<GameObject, Stack<PooledCopy>> resting = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<GameObject, (int made, double reserved)> counts = new(ReferenceEqualityComparer.Instance);
     Engine? engine;
 
     public static SpawnPool Of(Engine engine)
@@ -43,6 +44,36 @@ public sealed class SpawnPool
         }
     }
 
+    /// <summary>How many copies of <paramref name="template"/> this pool has made, resting or in use.</summary>
+    public int Made(GameObject template) => counts.TryGetValue(template, out var c) ? c.made : 0;
+
+    /// <summary>
+    /// Asks for <paramref name="more"/> copies of <paramref name="template"/> beyond those asked for before (a share
+    /// of one counts: eight units asking for an eighth make one), made now unless the pool has made that many
+    /// already: a unit that will shoot or fall reserves its share as it joins, so the copies are made while the
+    /// troops are placed, not in the middle of the battle (where a growing pool is what the collector has to carry
+    /// into its older generations).
+    /// </summary>
+    public void Reserve(GameObject template, double more)
+    {
+        if (template is null || !template.IsTemplate || !(more > 0)) return;
+        var (made, reserved) = counts.GetValueOrDefault(template);
+        reserved += more;
+        counts[template] = (made, reserved);
+        while (Made(template) < reserved)
+        {
+            var copy = new PooledCopy(this, template);
+            Count(template);
+            copy.Rest();
+        }
+    }
+
+    void Count(GameObject template)
+    {
+        var (made, reserved) = counts.GetValueOrDefault(template);
+        counts[template] = (made + 1, reserved);
+    }
+
     public GameObject Spawn(GameObject template, Vector3? position, Quaternion? rotation, Transform? parent)
     {
         if (template is null) throw new ArgumentNullException(nameof(template), "Cannot spawn a missing template.");
@@ -55,8 +86,11 @@ public sealed class SpawnPool
                 var copy = stack.Pop();
                 if (!copy.Reusable()) continue;
                 copy.Renew();
+                // A reserved copy has never been in the scene: it joins it as a new copy does.
+                if (copy.Root.IsTemplate) return e.Enter(copy.Root, template, position, rotation, parent);
                 return Reenter(e, copy.Root, template, position, rotation, parent);
             }
+        Count(template);
         return e.Enter(new PooledCopy(this, template).Root, template, position, rotation, parent);
     }
 

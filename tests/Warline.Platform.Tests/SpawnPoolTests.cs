@@ -109,6 +109,32 @@ public class SpawnPoolTests
     }
 
     [Fact]
+    public void Reserved_copies_are_made_at_once_outside_the_scene_and_join_it_as_new_copies_when_spawned()
+    {
+        using var world = World();
+        var template = Resources.Load("templates/Shot")!;
+        var pool = SpawnPool.Of(world.Engine);
+        HookLog.Clear();
+        // Shares add up: four halves are two copies.
+        for (int i = 0; i < 4; i++) pool.Reserve(template, 0.5);
+        Assert.Equal((2, 2), (pool.Made(template), pool.RestingCount));
+        Assert.Equal("", HookLog.Text);
+        Assert.Null(GameObject.Find("Shot(Clone)"));
+
+        var a = Spawn(new Vector3(1, 0, 0));
+        var b = Spawn(new Vector3(2, 0, 0));
+        world.Tick();
+        Assert.Equal("Probe.Awake Probe.OnEnable Probe.Awake Probe.OnEnable Probe.Start Probe.Start", HookLog.Text);
+        Assert.True(InScene(a) && InScene(b));
+        Assert.Equal(2, pool.Made(template));
+        Spawn(Vector3.Zero);
+        Assert.Equal(3, pool.Made(template));
+        // Asking again for what was made already makes nothing more.
+        pool.Reserve(template, 1);
+        Assert.Equal(3, pool.Made(template));
+    }
+
+    [Fact]
     public void A_delayed_destruction_asked_for_in_one_life_does_not_end_the_next()
     {
         using var world = World();
