@@ -91,6 +91,75 @@ public sealed class RendererScanTests
     }
 
     [Theory]
+    // One thread and many; parts of a unit one after another, and the first part of every unit, then the second,
+    // and so on.
+    [InlineData(30, false)]
+    [InlineData(30, true)]
+    [InlineData(1200, false)]
+    [InlineData(1200, true)]
+    public void Parts_hung_from_nested_bones_are_placed_exactly_where_their_transforms_put_them(int units, bool interleaved)
+    {
+        using var t = new TempEngine();
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        var material = new Material { name = "Cloth" };
+        var bones = new List<Transform[]>();
+        for (int i = 0; i < units; i++)
+        {
+            var unit = new GameObject("Unit");
+            unit.transform.localPosition = new Vector3(i % 40 - 20, 0.1f * (i % 3), 10 + i / 40);
+            unit.transform.localRotation = MathUtil.Euler(new Vector3(0, i * 37 % 360, 0));
+            unit.transform.localScale = new Vector3(1.1f, 0.9f, 1f);
+            // Body, then an arm on it, then a hand on the arm: three levels under the unit, turned and scaled at each.
+            var body = new GameObject("Body").transform;
+            body.SetParent(unit.transform, false);
+            body.localPosition = new Vector3(0, 1, 0);
+            body.localRotation = MathUtil.Euler(new Vector3(5, 10, 0));
+            var arm = new GameObject("Arm").transform;
+            arm.SetParent(body, false);
+            arm.localPosition = new Vector3(0.4f, 0.3f, 0);
+            arm.localRotation = MathUtil.Euler(new Vector3(i % 90, 0, 20));
+            var hand = new GameObject("Hand").transform;
+            hand.SetParent(arm, false);
+            hand.localPosition = new Vector3(0, -0.5f, 0.1f);
+            hand.localScale = new Vector3(0.8f, 1.2f, 0.8f);
+            bones.Add(new[] { unit.transform, body, body, arm, arm, hand, hand });
+        }
+        void AddPart(Transform bone, int k)
+        {
+            var part = new GameObject("Part");
+            part.transform.SetParent(bone, false);
+            part.transform.localPosition = new Vector3(0.05f * k, 0.1f, 0);
+            part.transform.localScale = new Vector3(0.3f, 0.4f, 0.3f);
+            var r = part.AddComponent<MeshRenderer>();
+            r.mesh = PrimitiveMesh.Box;
+            r.material = material;
+        }
+        if (interleaved)
+            for (int k = 0; k < 7; k++)
+                foreach (var b in bones) AddPart(b[k], k);
+        else
+            foreach (var b in bones)
+                for (int k = 0; k < 7; k++) AddPart(b[k], k);
+        // The bones move after their placements were last read, as an animation moves them within a frame.
+        foreach (var b in bones) b[3].localRotation = MathUtil.Euler(new Vector3(-30, 15, 0)) * b[3].localRotation;
+
+        var view = GlSpace.View(cam.transform.position, cam.transform.rotation);
+        var proj = GlSpace.Perspective(60, 16f / 9f, 0.3f, 1000f);
+        var scan = new RendererScan();
+        scan.Run(t.Engine.RenderWorld.Renderers, PrimitiveMeshBuilder.BoundingRadii(), new ShadowMapper(), new RendererScan.FrameInputs
+        {
+            View = Frustum.From(GlSpace.Multiply(proj, view)),
+            CameraPosition = cam.transform.position,
+            PixelsPerUnit = 600,
+            BlobReachSquared = 1,
+        });
+        var renderers = t.Engine.RenderWorld.Renderers;
+        Assert.Equal(units * 7, renderers.Count);
+        for (int i = 0; i < renderers.Count; i++)
+            Assert.True(GlSpace.Model(renderers[i].transform.localToWorldMatrix) == scan.Models[i], $"renderer {i} is not placed where its transform is");
+    }
+
+    [Theory]
     // A spear shows its length times its width, not a disc as wide as it is long; a capsule is twice as tall as
     // wide; a turned part keeps its sides; a ground is flat.
     [InlineData(PrimitiveMesh.Cylinder, 0.06f, 1.6f, 0.06f, 0f, 0.096f)]
