@@ -149,6 +149,17 @@ public sealed class BenchContext
     public BenchResult ReportSamples(string name, long n, List<double> samples, long allocPerOp, JsonObject extra) =>
         Report(name, n, samples, allocPerOp, samples.Count, null, extra);
 
+    /// <summary>The machine's one-minute load average, or null where the system does not tell it.</summary>
+    public static double? LoadAverage()
+    {
+        try
+        {
+            var first = File.ReadAllText("/proc/loadavg").Split(' ')[0];
+            return double.Parse(first, System.Globalization.CultureInfo.InvariantCulture);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { return null; }
+    }
+
     BenchResult Report(string name, long n, List<double> samples, long allocPerOp, long ops, IReadOnlyDictionary<string, object>? extra, JsonObject? nested = null)
     {
         samples.Sort();
@@ -174,6 +185,8 @@ public sealed class BenchContext
                 nested.Remove(k);
                 line[k] = v;
             }
+        // Figures from a shared machine are read beside its load when they were taken.
+        if (!line.ContainsKey("load_average") && LoadAverage() is double load) line["load_average"] = load;
         output.WriteLine(line.ToJsonString());
         output.Flush();
         return new BenchResult(name, n, median, allocPerOp, samples.Count, ops);
