@@ -53,14 +53,8 @@ public sealed class Camera : Behaviour
     }
 
     /// <summary>The screen point (pixels, bottom left origin) of a world point; z is the distance along the view axis.</summary>
-    public Vector3 WorldToScreenPoint(Vector3 world)
-    {
-        var s = Engine.Current.ScreenSize;
-        var local = Vector3.Transform(world - transform.position, Quaternion.Inverse(transform.rotation));
-        float t = MathF.Tan(fieldOfView * 0.5f * MathUtil.Deg2Rad);
-        if (MathF.Abs(local.Z) < 1e-6f) return new Vector3(float.NaN, float.NaN, 0);
-        float nx = local.X / (local.Z * t * aspect);
-        float ny = local.Y / (local.Z * t);
-        return new Vector3((nx + 1f) * 0.5f * s.X, (ny + 1f) * 0.5f * s.Y, local.Z);
-    }
+    public Vector3 WorldToScreenPoint(Vector3 world) => Projection().Apply(world);
+
+    /// <summary>The camera's projection as it stands now, for many points at once.</summary>
+    public ScreenProjection Projection() => new(transform.position, transform.rotation, fieldOfView, aspect, Engine.Current.ScreenSize);
 }

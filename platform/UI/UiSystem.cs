@@ -91,7 +91,8 @@ public sealed class UiSystem
         if (!screenCanvasesOnly) SortCanvases(canvases);
         var screen = engine.ScreenSize;
         portraitScreen = screen.X < screen.Y;
-        var camera = Camera.main;
+        // One look at the camera for the whole layout: a battle projects the corners of a bar over every unit.
+        ScreenProjection? projection = Camera.main is { } camera ? camera.Projection() : null;
         foreach (var canvas in screenCanvasesOnly ? screenCanvases : canvases)
         {
             bool overlay = canvas.renderMode == RenderMode.ScreenSpaceOverlay;
@@ -100,7 +101,7 @@ public sealed class UiSystem
             if (!canvas.isRootCanvas) continue;   // a nested canvas is laid out as part of its root's tree
             var rt = Canvas.GetOrAddRect(canvas.gameObject);
             if (overlay) PlaceOverlayCanvas(canvas, rt, screen);
-            Visit(rt, canvas.drawOrder, overlay, overlay ? null : camera);
+            Visit(rt, canvas.drawOrder, overlay, overlay ? null : projection);
         }
         ApplyTints();
     }
@@ -136,7 +137,7 @@ public sealed class UiSystem
         if (t.localScale != scale) t.localScale = scale;
     }
 
-    void Visit(RectTransform rt, List<RectTransform> into, bool overlay, Camera? camera)
+    void Visit(RectTransform rt, List<RectTransform> into, bool overlay, ScreenProjection? camera)
     {
         var go = rt.gameObject;
         if (!go.activeInHierarchy || go.IsDestroyed) return;
@@ -162,12 +163,12 @@ public sealed class UiSystem
     }
 
     // World-space corners to screen pixels through the main camera; false when behind it or without one.
-    bool Project(Camera? camera)
+    bool Project(ScreenProjection? camera)
     {
-        if (camera is null) return false;
+        if (camera is not { } projection) return false;
         for (int i = 0; i < 4; i++)
         {
-            var p = camera.WorldToScreenPoint(corners[i]);
+            var p = projection.Apply(corners[i]);
             if (p.Z <= 0f) return false;
             corners[i] = p;
         }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Warline.Platform.Core;
 using Warline.Platform.Input;
+using Warline.Platform.Rendering;
 using Warline.Platform.UI;
 
 namespace Warline.Platform.Tests;
@@ -212,6 +213,37 @@ public sealed class UiRoutingTests : IDisposable
         canvas.gameObject.AddComponent<Image>();
         t.MoveTo(UiTestHost.Screen(0, 0));
         Assert.False(t.Ui.IsPointerOverUi());
+    }
+
+    [Theory]
+    // Where the bar stands, and whether the camera (at the origin, looking along +z, turned a little) sees it.
+    [InlineData(0f, 1f, 10f, true)]
+    [InlineData(-3f, 2f, 25f, true)]
+    [InlineData(4f, -1f, 6f, true)]
+    [InlineData(0f, 1f, -10f, false)]   // behind the camera
+    public void A_world_space_bar_is_laid_out_where_the_camera_projects_its_corners(float x, float y, float z, bool shown)
+    {
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        var camera = cam.AddComponent<Camera>();
+        cam.transform.localEulerAngles = new Vector3(8f, -12f, 3f);
+        var canvas = t.Canvas("Bar");
+        canvas.renderMode = RenderMode.WorldSpace;
+        canvas.transform.localPosition = new Vector3(x, y, z);
+        canvas.transform.localScale = new Vector3(0.01f, 0.01f, 0.01f);
+        canvas.transform.localEulerAngles = new Vector3(0f, 30f, 0f);
+        canvas.rectTransform.sizeDelta = new Vector2(90, 11);
+        t.Ui.Layout();
+        var rt = canvas.rectTransform;
+        Assert.Equal(shown, t.Ui.IsShown(rt));
+        if (!shown) return;
+        var corners = new Vector3[4];
+        rt.GetWorldCorners(corners);
+        var points = corners.Select(c => camera.WorldToScreenPoint(c)).ToArray();
+        var r = rt.ScreenRect;
+        Assert.Equal(points.Min(p => p.X), r.x);
+        Assert.Equal(points.Min(p => p.Y), r.y);
+        Assert.Equal(points.Max(p => p.X), r.xMax, 3);
+        Assert.Equal(points.Max(p => p.Y), r.yMax, 3);
     }
 
     [Fact]
