@@ -46,6 +46,7 @@ public sealed class DesktopHost : IFrameHost
         }
         finally
         {
+            RaylibInput.StopWatchingButtons();
             // A failed scene load must not leave the window open: the next run in this process needs its own.
             if (Raylib.IsWindowReady()) Raylib.CloseWindow();
         }
@@ -69,6 +70,7 @@ public sealed class DesktopHost : IFrameHost
         Raylib.SetWindowMinSize(320, 240);
         if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
         Raylib.SetExitKey(KeyboardKey.Null);
+        RaylibInput.WatchButtons();
 
         var audio = new AudioOutput();
         if (audio.Ready) engine.Audio.AddSink(audio);
@@ -102,6 +104,7 @@ public sealed class DesktopHost : IFrameHost
         portraits.Dispose();
         textures.Dispose();
         audio.Dispose();
+        RaylibInput.StopWatchingButtons();
         Raylib.CloseWindow();
         return 0;
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Warline.Platform.Input;
+using Warline.Render.Input;
 
 namespace Warline.Render;
 
@@ -29,6 +30,8 @@ internal static class RaylibInput
         return list.ToArray();
     }
 
+    static readonly Dictionary<int, KeyCode> CodeOfKey = Keys.ToDictionary(k => (int)k.key, k => k.code);
+
     /// <summary>
     /// Copies the devices into the input. While a script owns the pointer the real mouse is left out: writing it
     /// and then the script's pointer each frame would look like a release and a fresh press every frame.
@@ -43,6 +46,15 @@ internal static class RaylibInput
             mouseWritten = true;
             lastMouse = m;
             for (int b = 0; b < 3; b++) input.SetMouseButton(b, Raylib.IsMouseButtonDown((MouseButton)b));
+        }
+        CatchShortClicks(input, screenHeight, includeMouse);
+        // The window queues every key press, so a tap pressed and released between two reads is still a press;
+        // a key held since the last read and pressed again is a new press too.
+        for (int k; (k = Raylib.GetKeyPressed()) != 0;)
+        {
+            if (!CodeOfKey.TryGetValue(k, out var code)) continue;
+            input.SetKey(code, false);
+            input.SetKey(code, true);
         }
         foreach (var (code, key) in Keys) input.SetKey(code, Raylib.IsKeyDown(key));
         input.AddScroll(Raylib.GetMouseWheelMove());
@@ -63,6 +75,54 @@ internal static class RaylibInput
 
     static bool mouseWritten;
     static Vector2 lastMouse;
+
+    // The window is one per process, and so is the watch on its buttons.
+    static X11RawButtons? rawButtons;
+    static ShortClickCatcher? catcher;
+    static readonly List<RawButtonEvent> rawEvents = new();
+    static readonly List<ShortClick> shortClicks = new();
+
+    /// <summary>
+    /// Starts watching the mouse buttons beside the window (on X: see <see cref="X11RawButtons"/>), so that a click
+    /// pressed and released between two reads of the window is still a click. Elsewhere nothing changes.
+    /// </summary>
+    public static void WatchButtons()
+    {
+        StopWatchingButtons();
+        rawButtons = X11RawButtons.TryOpen();
+        catcher = rawButtons is null ? null : new ShortClickCatcher();
+    }
+
+    public static void StopWatchingButtons()
+    {
+        rawButtons?.Dispose();
+        rawButtons = null;
+        catcher = null;
+    }
+
+    /// <summary>True while the buttons are watched beside the window.</summary>
+    public static bool WatchingButtons => rawButtons is not null;
+
+    /// <summary>
+    /// Adds the clicks the window missed since the last read. While a script owns the pointer the watch still
+    /// keeps count, so the real mouse's clicks neither show nor come back later.
+    /// </summary>
+    static void CatchShortClicks(InputState input, float screenHeight, bool includeMouse)
+    {
+        if (rawButtons is null || catcher is null) return;
+        rawEvents.Clear();
+        rawButtons.Drain(rawEvents);
+        // The server gives root-window places; the window's client area starts at its position.
+        var origin = Raylib.GetWindowPosition();
+        for (int i = 0; i < rawEvents.Count; i++) rawEvents[i] = rawEvents[i] with { Position = rawEvents[i].Position - origin };
+        Span<bool> down = stackalloc bool[ShortClickCatcher.Buttons];
+        for (int b = 0; b < down.Length; b++) down[b] = Raylib.IsMouseButtonDown((MouseButton)b);
+        shortClicks.Clear();
+        var size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        catcher.Read(rawEvents, down, size, includeMouse && Raylib.IsWindowFocused(), shortClicks);
+        foreach (var c in shortClicks)
+            input.AddShortClick(c.Button, new Vector2(c.PressedAt.X, screenHeight - c.PressedAt.Y), new Vector2(c.ReleasedAt.X, screenHeight - c.ReleasedAt.Y));
+    }
 
     static readonly (KeyCode code, GamepadButton button)[] PadButtons =
     {

@@ -20,6 +20,9 @@ public sealed class InputState
     // Fingers in the order they first touched, so touch indexes are stable from frame to frame.
     readonly List<Finger> fingers = new();
     Vector2 rawMouse;
+    // A short click holds the pointer where it was made until its press and then its release have shown.
+    bool mousePinned;
+    Vector2? pinnedRelease;
     Vector2 previousMouse;
     // The primary pointer's path through this frame: where it was last frame, whether it was held then and now.
     Vector2 pathFrom, lastPointer;
@@ -50,8 +53,24 @@ public sealed class InputState
 
     public void SetMousePosition(Vector2 p)
     {
+        if (mousePinned) return;
         rawMouse = p;
         PadPointerShown = false;
+    }
+
+    /// <summary>
+    /// A click the device saw pressed and released between two of the backend's reads: the next frame shows the
+    /// press at <paramref name="pressedAt"/>, the one after the release at <paramref name="releasedAt"/>, whatever
+    /// position is written meanwhile, so the click lands on what it was made on.
+    /// </summary>
+    public void AddShortClick(int button, Vector2 pressedAt, Vector2 releasedAt)
+    {
+        rawMouse = pressedAt;
+        PadPointerShown = false;
+        mousePinned = true;
+        pinnedRelease = releasedAt;
+        SetMouseButton(button, true);
+        SetMouseButton(button, false);
     }
 
     public void SetKey(KeyCode key, bool isDown)
@@ -160,6 +179,9 @@ public sealed class InputState
         mouseDelta = rawMouse - previousMouse;
         previousMouse = rawMouse;
         mousePosition = rawMouse;
+        mousePinned = pinnedRelease is not null;
+        if (pinnedRelease is { } release) rawMouse = release;
+        pinnedRelease = null;
         scrollDelta = rawScroll;
         rawScroll = 0f;
         TypedText = rawTyped;

@@ -186,6 +186,34 @@ public sealed class InputStateTests
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_short_click_shows_its_press_and_its_release_where_they_were_made_whatever_the_backend_writes(int button)
+    {
+        var input = new InputState();
+        var away = new Vector2(900, 500);
+        input.SetMousePosition(new Vector2(10, 10));
+        input.BeginFrame(0.2f);
+        input.AddShortClick(button, new Vector2(100, 200), new Vector2(120, 210));
+        input.SetMousePosition(away);   // the pointer has moved on by the time the backend reads it again
+        input.SetMouseButton(button, false);
+        input.BeginFrame(0.2f);
+        Assert.True(input.GetMouseButtonDown(button));
+        Assert.Equal(new Vector2(100, 200), input.mousePosition);
+        Assert.Equal(button == 0, input.PointerDown);
+        input.SetMousePosition(away);
+        input.BeginFrame(0.2f);
+        Assert.True(input.GetMouseButtonUp(button));
+        Assert.Equal(new Vector2(120, 210), input.mousePosition);
+        // Then the backend's pointer is the pointer again.
+        input.SetMousePosition(away);
+        input.BeginFrame(0.2f);
+        Assert.False(input.GetMouseButton(button) || input.GetMouseButtonDown(button) || input.GetMouseButtonUp(button));
+        Assert.Equal(away, input.mousePosition);
+    }
+
+    [Theory]
     [InlineData(2, true, false)]
     [InlineData(1, false, false)]
     [InlineData(0, false, true)]
