@@ -27,12 +27,13 @@ public sealed class ShortClickWindowTests
     [XTestWindowFact]
     public void A_click_that_comes_and_goes_between_two_reads_is_lost_and_a_read_between_its_press_and_release_keeps_it()
     {
-        var display = XOpenDisplay(0);
-        Assert.True(display != 0, "the X display could not be opened for the test extension");
+        // The window first: a server whose last client has gone resets, and refuses newcomers meanwhile.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitWindow(Width, Height, "Warline short click");
+        var display = XOpenDisplay(0);
         try
         {
+            Assert.True(display != 0, "the X display could not be opened for the test extension");
             var pos = Raylib.GetWindowPosition();
             XTestFakeMotionEvent(display, -1, (int)pos.X + Width / 2, (int)pos.Y + Height / 2, 0);
             Settle(display);
@@ -64,20 +65,21 @@ public sealed class ShortClickWindowTests
         finally
         {
             Raylib.CloseWindow();
-            XCloseDisplay(display);
+            if (display != 0) XCloseDisplay(display);
         }
     }
 
     [XTestWindowFact]
     public void With_the_buttons_watched_a_click_between_two_reads_shows_where_it_was_pressed_and_then_released()
     {
-        var display = XOpenDisplay(0);
-        Assert.True(display != 0, "the X display could not be opened for the test extension");
+        // The window first: a server whose last client has gone resets, and refuses newcomers meanwhile.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitWindow(Width, Height, "Warline short click");
+        var display = XOpenDisplay(0);
         RaylibInput.WatchButtons();
         try
         {
+            Assert.True(display != 0, "the X display could not be opened for the test extension");
             Assert.True(RaylibInput.WatchingButtons, "the mouse buttons could not be watched on this X server");
             var origin = Raylib.GetWindowPosition();
             var input = new InputState();
@@ -135,19 +137,20 @@ public sealed class ShortClickWindowTests
         {
             RaylibInput.StopWatchingButtons();
             Raylib.CloseWindow();
-            XCloseDisplay(display);
+            if (display != 0) XCloseDisplay(display);
         }
     }
 
     [XTestWindowFact]
     public void A_key_tapped_between_two_reads_is_still_pressed()
     {
-        var display = XOpenDisplay(0);
-        Assert.True(display != 0, "the X display could not be opened for the test extension");
+        // The window first: a server whose last client has gone resets, and refuses newcomers meanwhile.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitWindow(Width, Height, "Warline short key");
+        var display = XOpenDisplay(0);
         try
         {
+            Assert.True(display != 0, "the X display could not be opened for the test extension");
             var pos = Raylib.GetWindowPosition();
             XTestFakeMotionEvent(display, -1, (int)pos.X + Width / 2, (int)pos.Y + Height / 2, 0);
             Settle(display);
@@ -166,11 +169,25 @@ public sealed class ShortClickWindowTests
                 Assert.True(input.GetKeyUp(code), $"{code}'s release never showed");
                 Assert.False(input.GetKey(code));
             }
+
+            // A key held across reads is pressed once.
+            uint space = XKeysymToKeycode(display, 0x20);
+            XTestFakeKeyEvent(display, space, true, 0);
+            Settle(display);
+            Read(input);
+            Assert.True(input.GetKeyDown(KeyCode.Space), "a key held across a read was not pressed");
+            Read(input);
+            Read(input);
+            Assert.True(input.GetKey(KeyCode.Space) && !input.GetKeyDown(KeyCode.Space), "a held key was pressed again");
+            XTestFakeKeyEvent(display, space, false, 0);
+            Settle(display);
+            Read(input);
+            Assert.True(input.GetKeyUp(KeyCode.Space));
         }
         finally
         {
             Raylib.CloseWindow();
-            XCloseDisplay(display);
+            if (display != 0) XCloseDisplay(display);
         }
     }
 
