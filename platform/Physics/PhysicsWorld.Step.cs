@@ -41,7 +41,8 @@ public sealed partial class PhysicsWorld
         Mark(ref mark, 1);
         FindContacts(small, large);
         Mark(ref mark, 2);
-        Solve(dt, nb, ref mark);
+        if (nc >= colouredFrom) Solve(dt, nb, ref mark);
+        else SolveInOrder(dt, nb, ref mark);
         WriteBack(nb);
         FinishShapes(nc);
         Mark(ref mark, 5);
@@ -54,7 +55,7 @@ public sealed partial class PhysicsWorld
 
     internal static readonly string[] StageNames =
     {
-        "integrate", "shapes", "find_contacts", "colouring", "rounds", "write_back", "trigger_overlaps",
+        "integrate", "shapes", "find_contacts", "solver_prepare", "rounds", "write_back", "trigger_overlaps",
         // parts of find_contacts:
         "grid_build", "grid_pairs", "join",
     };

@@ -54,18 +54,22 @@ public sealed class PhysicsCrowdTests : IDisposable
         return worst;
     }
 
-    public static TheoryData<string, float> Crowds => new()
+    public static TheoryData<string, float, bool> Crowds => new()
     {
         // Spawned on top of each other and all walking into the middle.
-        { "pressed into the middle", 0.6f },
+        { "pressed into the middle", 0.6f, false },
         // Spread out, two halves walking head-on into each other.
-        { "two halves head-on", 1.2f },
+        { "two halves head-on", 1.2f, false },
+        // The same, solved in the coloured batches that large steps share among the workers.
+        { "pressed into the middle", 0.6f, true },
+        { "two halves head-on", 1.2f, true },
     };
 
     [Theory]
     [MemberData(nameof(Crowds))]
-    public void A_pressed_crowd_of_200_parts_within_a_tenth_of_a_radius_and_stays_on_the_ground(string name, float spacing)
+    public void A_pressed_crowd_of_200_parts_within_a_tenth_of_a_radius_and_stays_on_the_ground(string name, float spacing, bool coloured)
     {
+        t.World.colouredFrom = coloured ? 0 : int.MaxValue;
         t.Ground();
         var crowd = name == "two halves head-on"
             ? Crowd(200, spacing, i => new Vector3(i % 15 < 7 ? 30f : -30f, 0, 0))
@@ -85,9 +89,12 @@ public sealed class PhysicsCrowdTests : IDisposable
         }
     }
 
-    [Fact]
-    public void A_resting_crowd_does_not_jitter()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]   // in the coloured batches
+    public void A_resting_crowd_does_not_jitter(bool coloured)
     {
+        t.World.colouredFrom = coloured ? 0 : int.MaxValue;
         t.Ground();
         var crowd = Crowd(100, 0.6f, _ => Vector3.Zero);
         t.Tick(150);
@@ -121,11 +128,14 @@ public sealed class PhysicsCrowdTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false, 2f)]
-    [InlineData(true, 2f)]    // the step shared among the workers
-    [InlineData(false, 5f)]
-    public void A_kinematic_body_driven_into_units_pushes_them_at_its_own_speed(bool shared, float speed)
+    [InlineData(false, false, 2f)]
+    [InlineData(false, false, 5f)]
+    [InlineData(true, false, 2f)]   // the solver's coloured batches, on one thread
+    [InlineData(true, true, 2f)]    // and shared among the workers
+    [InlineData(true, true, 5f)]
+    public void A_kinematic_body_driven_into_units_pushes_them_at_its_own_speed(bool coloured, bool shared, float speed)
     {
+        t.World.colouredFrom = coloured ? 0 : int.MaxValue;
         t.World.parallelFrom = shared ? 0 : int.MaxValue;
         t.Ground();
         var (pusher, rbPusher) = t.Unit(new Vector3(0, 0, 0), "Pusher");

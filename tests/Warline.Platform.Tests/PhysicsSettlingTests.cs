@@ -87,10 +87,12 @@ public sealed class PhysicsSettlingTests : IDisposable
     /// pairs whose pushes already balance.
     /// </summary>
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]   // the step shared among the workers
-    public void Two_blocks_pressing_head_on_come_to_rest(bool shared)
+    [InlineData(false, false)]
+    [InlineData(true, false)]   // the solver's coloured batches, on one thread
+    [InlineData(true, true)]    // and shared among the workers
+    public void Two_blocks_pressing_head_on_come_to_rest(bool coloured, bool shared)
     {
+        t.World.colouredFrom = coloured ? 0 : int.MaxValue;
         t.World.parallelFrom = shared ? 0 : int.MaxValue;
         t.Ground();
         const int PerSide = 200, Rows = 10;

@@ -28,11 +28,13 @@ public sealed class StepSharingTests
         protected internal override void OnTriggerEnter(Collider other) => Contacts.Add($"{Time.frameCount} {name} {other.name}");
     }
 
-    static (Vector3[] positions, List<string> contacts) Run(bool shared, int poles = 0, int packs = 0, int rafts = 0, WorkerPool? workers = null)
+    static (Vector3[] positions, List<string> contacts) Run(bool shared, int poles = 0, int packs = 0, int rafts = 0, WorkerPool? workers = null, bool coloured = false)
     {
         SharingWalker.Contacts.Clear();
         using var t = new PhysicsTestHost(seed: 5, workers);
         t.World.parallelFrom = shared ? 0 : int.MaxValue;
+        // The solver's coloured batches, which the workers share, or the one-thread rounds in contact order.
+        t.World.colouredFrom = coloured ? 0 : int.MaxValue;
         t.Ground();
         for (int i = 0; i < 300; i++)
         {
@@ -140,12 +142,12 @@ public sealed class StepSharingTests
     public void A_shared_step_comes_out_the_same_on_any_number_of_workers()
     {
         // Packs and rafts too, so the solver's batches hold bodies below others and large pressing shapes.
-        var alone = Run(shared: false, packs: 60, rafts: 3);
+        var alone = Run(shared: false, packs: 60, rafts: 3, coloured: true);
         Assert.True(alone.contacts.Count > 100, $"only {alone.contacts.Count} contacts: the crowd never met");
         foreach (int count in new[] { 0, 1, 2, 5, 7 })
         {
             using var pool = new WorkerPool(count);
-            var shared = Run(shared: true, packs: 60, rafts: 3, workers: pool);
+            var shared = Run(shared: true, packs: 60, rafts: 3, workers: pool, coloured: true);
             Assert.Equal(alone.positions, shared.positions);
             Assert.Equal(alone.contacts, shared.contacts);
         }

@@ -23,6 +23,7 @@ public class BattleWorkersTests
         var engine = f.Host.Engine;
         // Every stage that can run in parallel does, however small the battle.
         engine.Physics.parallelFrom = 0;
+        engine.Physics.colouredFrom = 0;
         engine.Animation.parallelFrom = 0;
         var units = new List<GameObject>();
         for (int i = 0; i < 48; i++)
@@ -77,6 +78,7 @@ public class BattleWorkersTests
             if (everyStageParallel)
             {
                 engine.Physics.parallelFrom = 0;
+                engine.Physics.colouredFrom = 0;
                 engine.Animation.parallelFrom = 0;
             }
             battle.PressStartBattle();
