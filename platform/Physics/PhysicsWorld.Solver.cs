@@ -161,22 +161,30 @@ public sealed partial class PhysicsWorld
             if (c < Colours && counts[c] > 0) inUse = c + 1;
         }
         colourStart[Colours + 1] = at;
-        batchTotal = inUse + (counts[Colours] > 0 ? 1 : 0);
+        // Colours too small to be cut into parts gain nothing from a stage of their own, and each stage makes
+        // every thread wait for the last: they are solved together, with the contacts left over, as one last
+        // batch on one thread, in colour order.
+        sharedColours = 0;
+        while (sharedColours < inUse && counts[sharedColours] >= 2 * ItemContacts) sharedColours++;
+        batchTotal = sharedColours + (colourStart[sharedColours] < at ? 1 : 0);
     }
 
-    /// <summary>Contacts of batch <paramref name="batch"/>: a colour, or the left-over contacts after the last one.</summary>
+    int sharedColours;   // the colours solved as batches of their own, cut into parts
+
+    /// <summary>Contacts of batch <paramref name="batch"/>: a large colour, or the small ones and the left-over contacts after them.</summary>
     void BatchRange(int batch, out int from, out int to, out bool split)
     {
-        int c = batch < batchTotal - 1 || colourStart[Colours] == colourStart[Colours + 1] ? batch : Colours;
-        from = colourStart[c];
-        to = colourStart[c + 1];
-        split = c != Colours;   // the left-over contacts share bodies: one thread, in order
+        from = colourStart[batch];
+        split = batch < sharedColours;
+        // The last batch shares bodies among its contacts: one thread, in order.
+        to = split ? colourStart[batch + 1] : colourStart[Colours + 1];
     }
 
     void PlanSolver(int nb)
     {
         int lanes = parallel ? workers.Threads : 1;
         stageCount = 0;
+        nextStamp = 1;
         solverItemCount = 0;
         int rounds = velocityIterations + positionIterations;
         if (roundMoved.Length < rounds) roundMoved = new bool[rounds];
@@ -208,6 +216,8 @@ public sealed partial class PhysicsWorld
     {
         BatchRange(batch, out int from, out int to, out bool split);
         AddItems(work, round, first, from, to, lanes, split);
+        // A batch on one thread counts each change apart, as the rounds in contact order do: its contacts share bodies.
+        if (!split) stampSpace = to - from + 1;
         EndStage();
     }
 
@@ -229,6 +239,8 @@ public sealed partial class PhysicsWorld
             item.round = round;
             item.firstRound = first;
             item.work = work;
+            item.stamp = nextStamp;
+            item.serial = !split;
             item.from = from + (int)((long)n * p / pieces);
             item.to = from + (int)((long)n * (p + 1) / pieces);
             itemUpdates[solverItemCount] = 0;
@@ -236,8 +248,12 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    int nextStamp, stampSpace = 1;
+
     void EndStage()
     {
+        nextStamp += stampSpace;
+        stampSpace = 1;
         if (stageCount == stageItems.Length)
         {
             Array.Resize(ref stageItems, stageCount * 2);
@@ -314,7 +330,6 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    static int Stamp(int stage) => stage + 1;
 
     void RunItem(int i, in SolverItem item)
     {
@@ -327,13 +342,13 @@ public sealed partial class PhysicsWorld
             case SolverWork.Warm: WarmStart(item.from, item.to); break;
             case SolverWork.Velocity:
                 if (item.firstRound || roundMoved[item.round - 1])
-                    itemUpdates[i] = VelocityRound(item.from, item.to, item.firstRound, Stamp(item.stage), item.round);
+                    itemUpdates[i] = VelocityRound(item.from, item.to, item.firstRound, item.serial, item.stamp, item.round);
                 break;
             case SolverWork.Advance: AdvanceBodies(item.from, item.to); break;
             case SolverWork.Keep: KeepImpulses(item.from, item.to); break;
             case SolverWork.Position:
                 if (item.firstRound || roundMoved[item.round - 1])
-                    PositionRound(item.from, item.to, item.firstRound, Stamp(item.stage), item.round);
+                    PositionRound(item.from, item.to, item.firstRound, item.serial, item.stamp, item.round);
                 break;
         }
     }
@@ -442,7 +457,7 @@ public sealed partial class PhysicsWorld
     /// Penetration is left to the position rounds, so no speed is ever added to part bodies. Returns how many
     /// contacts changed their impulse.
     /// </summary>
-    int VelocityRound(int from, int to, bool first, int stamp, int round)
+    int VelocityRound(int from, int to, bool first, bool serial, int stamp, int round)
     {
         var v = localVelocity;
         var w = localWeight;
@@ -463,11 +478,14 @@ public sealed partial class PhysicsWorld
             ref var vj = ref v[bj];
             var n = c.normal;
             float closing = Along(vj.X - vi.X, vj.Y - vi.Y, vj.Z - vi.Z, n) + c.bias;
-            seen[k] = stamp;
-            if (MathF.Abs(closing) <= resting) continue;   // at rest: see restingSpeed
             float old = c.impulse;
-            float total = MathF.Max(0f, old - closing * c.inverseDenominator);
-            if (total == old) continue;
+            // At rest (see restingSpeed), or nothing to change.
+            float total = MathF.Abs(closing) <= resting ? old : MathF.Max(0f, old - closing * c.inverseDenominator);
+            if (total == old) { seen[k] = stamp; continue; }
+            // In a batch of contacts that share bodies every change gets a stamp of its own; in a colour, whose
+            // contacts share none, the stage's stamp tells every change apart from the stages before.
+            if (serial) stamp++;
+            seen[k] = stamp;
             updates++;
             c.impulse = total;
             float change = total - old;
@@ -510,7 +528,7 @@ public sealed partial class PhysicsWorld
     /// is never too small). Velocities are not derived from these pushes, so a pressed crowd gains no speed from
     /// them, upward or otherwise.
     /// </summary>
-    void PositionRound(int from, int to, bool first, int stamp, int round)
+    void PositionRound(int from, int to, bool first, bool serial, int stamp, int round)
     {
         // A pair found apart whose sides have not been pushed since would be found apart again: it is passed over.
         // A pair that pushed is looked at again in the next round, just as if every pair were.
@@ -536,19 +554,22 @@ public sealed partial class PhysicsWorld
             if (depth <= 1e-5f) { seen[k] = stamp; continue; }
             float s = depth * c.inverseDenominator;
             float qx = n.X * s, qy = n.Y * s, qz = n.Z * s;
+            // The push is newer than the contact's last look, so the pair is looked at again next round.
+            int pushed = serial ? stamp + 1 : stamp;
             if (bi != 0)
             {
                 ref readonly var wi = ref w[bi];
                 ci.X -= wi.X * qx; ci.Y -= wi.Y * qy; ci.Z -= wi.Z * qz;
-                changed[bi] = stamp;
+                changed[bi] = pushed;
             }
             if (bj != 0)
             {
                 ref readonly var wj = ref w[bj];
                 cj.X += wj.X * qx; cj.Y += wj.Y * qy; cj.Z += wj.Z * qz;
-                changed[bj] = stamp;
+                changed[bj] = pushed;
             }
-            seen[k] = stamp - 1;   // older than its own push: looked at again next round
+            seen[k] = pushed - 1;
+            stamp = serial ? pushed : stamp;
             any = true;
         }
         if (any) roundMoved[round] = true;

@@ -25,4 +25,6 @@ internal struct SolverItem
     public int from, to;
     public SolverWork work;
     public bool firstRound;   // the first round of its kind: solves every contact, whatever changed
+    public bool serial;       // a batch whose contacts share bodies, worked by one thread in order
+    public int stamp;         // the first stamp of the item's stage
 }
