@@ -84,4 +84,29 @@ public sealed class MultisampleTests
             Assert.True(differing < blendedSuper / 4, $"{differing} pixels differ between multisampled and supersampled, {blendedSuper} are edges");
         });
     }
+    [WindowFact]
+    public void A_reduced_multisampled_picture_is_resolved_and_scaled_onto_the_window()
+    {
+        using var t = new TempEngine();
+        t.Engine.ScreenSize = new Vector2(Width, Height);
+        BuildBlocks();
+        t.Host.Tick();
+        SceneRendererWindow.Run(Width, Height, "reduced multisampling", scene =>
+        {
+            // Very Low draws at half the window's size; the player may still ask for anti-aliasing.
+            t.Engine.Quality.Level = 0;
+            t.Engine.Quality.AntiAliasing = 4;
+            scene.Draw(t.Engine, Width, Height);
+            var picture = SceneRendererWindow.Picture(() => scene.Draw(t.Engine, Width, Height));
+            Assert.True(scene.Stats.Samples >= 2, $"{scene.Stats.Samples} samples a pixel");
+            Assert.Equal(Width / 2, scene.Stats.TargetWidth);
+            Assert.True(White(picture) > Width * Height / 40, $"only {White(picture)} white pixels: the blocks are missing");
+            // The blocks stand on the sky in the window's middle band, not squeezed into a corner of it.
+            int whiteRight = 0;
+            for (int y = 0; y < Height; y++)
+                for (int x = Width * 3 / 4; x < Width; x++)
+                    if (picture[y * Width + x].G >= 225) whiteRight++;
+            Assert.True(whiteRight > 200, $"only {whiteRight} white pixels in the right quarter: the picture is not scaled onto the window");
+        });
+    }
 }
