@@ -65,7 +65,8 @@ internal static class RaylibInput
     /// Fetches the window's pending events part-way through a frame and copies the devices again. The window keeps
     /// only each button's state at the moment it is read, so a click pressed and released between two reads is
     /// lost; at a low frame rate a whole click falls inside one frame, and reading more often while the frame is
-    /// drawn catches it (the input then shows it as a press, and its release on the next frame).
+    /// drawn catches it sooner (the input then shows it as a press, and its release on the next frame). Where the
+    /// buttons are watched (<see cref="WatchButtons"/>) a click that still falls between two reads is caught there.
     /// </summary>
     public static void CatchUp(InputState input, float screenHeight, bool includeMouse = true)
     {
