@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Warline.Platform.Physics;
 
@@ -16,16 +17,22 @@ internal static class RayShapeIntersection
     }
 
     /// <summary>Slab test on the box: true when the ray meets it within the distance.</summary>
+    /// <remarks>
+    /// A zero direction component with the origin on a slab face makes a slab distance NaN: that counts as a hit,
+    /// and the shape's own test decides. With NaN out of the way the processor's own min and max give the same
+    /// answers as the NaN-aware ones (they differ only in which zero of two they return, which no comparison below
+    /// tells apart), and this test runs once per collider per ray cast (the physics bench's raycast figure).
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool Aabb(Vector3 min, Vector3 max, Vector3 o, Vector3 invD, float maxDistance)
     {
-        float t1 = (min.X - o.X) * invD.X, t2 = (max.X - o.X) * invD.X;
-        float tmin = MathF.Min(t1, t2), tmax = MathF.Max(t1, t2);
-        t1 = (min.Y - o.Y) * invD.Y; t2 = (max.Y - o.Y) * invD.Y;
-        tmin = MathF.Max(tmin, MathF.Min(t1, t2)); tmax = MathF.Min(tmax, MathF.Max(t1, t2));
-        t1 = (min.Z - o.Z) * invD.Z; t2 = (max.Z - o.Z) * invD.Z;
-        tmin = MathF.Max(tmin, MathF.Min(t1, t2)); tmax = MathF.Min(tmax, MathF.Max(t1, t2));
-        // NaN (a zero direction component with the origin on a slab face) compares false: count it as a hit.
-        return !(tmax < MathF.Max(tmin, 0f)) && !(tmin > maxDistance);
+        var t1 = (min - o) * invD;
+        var t2 = (max - o) * invD;
+        if (float.IsNaN(t1.X) || float.IsNaN(t1.Y) || float.IsNaN(t1.Z) || float.IsNaN(t2.X) || float.IsNaN(t2.Y) || float.IsNaN(t2.Z))
+            return true;
+        float tmin = float.MaxNative(float.MaxNative(float.MinNative(t1.X, t2.X), float.MinNative(t1.Y, t2.Y)), float.MinNative(t1.Z, t2.Z));
+        float tmax = float.MinNative(float.MinNative(float.MaxNative(t1.X, t2.X), float.MaxNative(t1.Y, t2.Y)), float.MaxNative(t1.Z, t2.Z));
+        return !(tmax < float.MaxNative(tmin, 0f)) && !(tmin > maxDistance);
     }
 
     public static bool Sphere(Vector3 c, float r, Vector3 o, Vector3 d, float maxDistance, out float t, out Vector3 normal)

@@ -133,6 +133,55 @@ public sealed class PhysicsRaycastTests : IDisposable
         Assert.Equal(n, t.World.OverlapSphereNonAlloc(new Vector3(0, 0, 10), 7.5f, spheres));
     }
 
+    /// <summary>
+    /// The box test every cast starts with must answer as the plain slab test does: NaN-aware min and max on every
+    /// axis, a NaN slab (a zero direction component with the origin on a face) counting as a hit. Random boxes and
+    /// rays, with components drawn often from the values where the two could part: zeros of both signs, infinities,
+    /// origins on a face, rays along an axis, distances of zero and below.
+    /// </summary>
+    [Fact]
+    public void The_box_test_answers_as_the_plain_slab_test_for_every_kind_of_ray()
+    {
+        var random = new Random(19);
+        float[] awkward = { 0f, -0f, 1f, -1f, float.PositiveInfinity, float.NegativeInfinity, 0.5f, -0.5f };
+        float Pick() => random.Next(3) == 0 ? awkward[random.Next(awkward.Length)] : (float)(random.NextDouble() * 8 - 4);
+        Vector3 Pick3() => new(Pick(), Pick(), Pick());
+        int hits = 0, nanRays = 0;
+        for (int i = 0; i < 200_000; i++)
+        {
+            var a = Pick3();
+            var b = Pick3();
+            var min = Vector3.Min(a, b);
+            var max = Vector3.Max(a, b);
+            // Origins often on a face or an edge of the box, directions often along an axis.
+            var o = Pick3();
+            if (random.Next(3) == 0) o.X = random.Next(2) == 0 ? min.X : max.X;
+            if (random.Next(3) == 0) o.Y = random.Next(2) == 0 ? min.Y : max.Y;
+            var d = Pick3();
+            var inverse = new Vector3(1f / d.X, 1f / d.Y, 1f / d.Z);
+            float reach = random.Next(4) switch { 0 => float.PositiveInfinity, 1 => 0f, 2 => -1f, _ => Pick() };
+            bool expected = PlainSlabTest(min, max, o, inverse, reach);
+            Assert.True(expected == RayShapeIntersection.Aabb(min, max, o, inverse, reach),
+                $"box {min}..{max}, origin {o}, inverse direction {inverse}, reach {reach}: the plain test says {expected}");
+            if (expected) hits++;
+            if (float.IsNaN(((min - o) * inverse + (max - o) * inverse).Length())) nanRays++;
+        }
+        // The draw reached both answers and the NaN case, or the comparison proved little.
+        Assert.InRange(hits, 1_000, 199_000);
+        Assert.True(nanRays > 1_000, $"only {nanRays} rays with a NaN slab");
+    }
+
+    static bool PlainSlabTest(Vector3 min, Vector3 max, Vector3 o, Vector3 invD, float maxDistance)
+    {
+        float t1 = (min.X - o.X) * invD.X, t2 = (max.X - o.X) * invD.X;
+        float tmin = MathF.Min(t1, t2), tmax = MathF.Max(t1, t2);
+        t1 = (min.Y - o.Y) * invD.Y; t2 = (max.Y - o.Y) * invD.Y;
+        tmin = MathF.Max(tmin, MathF.Min(t1, t2)); tmax = MathF.Min(tmax, MathF.Max(t1, t2));
+        t1 = (min.Z - o.Z) * invD.Z; t2 = (max.Z - o.Z) * invD.Z;
+        tmin = MathF.Max(tmin, MathF.Min(t1, t2)); tmax = MathF.Min(tmax, MathF.Max(t1, t2));
+        return !(tmax < MathF.Max(tmin, 0f)) && !(tmin > maxDistance);
+    }
+
     [Fact]
     public void All_hits_come_nearest_first_into_the_callers_buffer()
     {
