@@ -219,6 +219,13 @@ public sealed class WorkerPool : IDisposable
                 if (Volatile.Read(ref job) == seen && !stopping) signal.WaitOne();
                 Interlocked.Decrement(ref parked);
             }
+            else
+            {
+                // Found by looking: the wake the caller gives anyway would only send this worker round its loop
+                // once more after it parks. Cleared before the job number is read, so a wake for a newer job that
+                // came first is answered by that read.
+                signal.Reset();
+            }
             if (stopping) return;
             int current = Volatile.Read(ref job);
             // Read in order: a body newer than the job number comes with a claim that has already moved past it.
