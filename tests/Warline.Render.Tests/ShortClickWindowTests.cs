@@ -27,15 +27,11 @@ public sealed class ShortClickWindowTests
     [XTestWindowFact]
     public void A_click_that_comes_and_goes_between_two_reads_is_lost_and_a_read_between_its_press_and_release_keeps_it()
     {
-        // The window first: a server whose last client has gone resets, and refuses newcomers meanwhile.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitWindow(Width, Height, "Warline short click");
-        var display = XOpenDisplay(0);
+        var display = OpenWindowThenDisplay("Warline short click");
         try
         {
             Assert.True(display != 0, "the X display could not be opened for the test extension");
-            var pos = Raylib.GetWindowPosition();
-            XTestFakeMotionEvent(display, -1, (int)pos.X + Width / 2, (int)pos.Y + Height / 2, 0);
+            PointAtCentre(display);
             Settle(display);
             Frame();
 
@@ -72,10 +68,7 @@ public sealed class ShortClickWindowTests
     [XTestWindowFact]
     public void With_the_buttons_watched_a_click_between_two_reads_shows_where_it_was_pressed_and_then_released()
     {
-        // The window first: a server whose last client has gone resets, and refuses newcomers meanwhile.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitWindow(Width, Height, "Warline short click");
-        var display = XOpenDisplay(0);
+        var display = OpenWindowThenDisplay("Warline short click");
         RaylibInput.WatchButtons();
         try
         {
@@ -144,15 +137,11 @@ public sealed class ShortClickWindowTests
     [XTestWindowFact]
     public void A_key_tapped_between_two_reads_is_still_pressed()
     {
-        // The window first: a server whose last client has gone resets, and refuses newcomers meanwhile.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitWindow(Width, Height, "Warline short key");
-        var display = XOpenDisplay(0);
+        var display = OpenWindowThenDisplay("Warline short key");
         try
         {
             Assert.True(display != 0, "the X display could not be opened for the test extension");
-            var pos = Raylib.GetWindowPosition();
-            XTestFakeMotionEvent(display, -1, (int)pos.X + Width / 2, (int)pos.Y + Height / 2, 0);
+            PointAtCentre(display);
             Settle(display);
             var input = new InputState();
             Read(input);
@@ -212,6 +201,20 @@ public sealed class ShortClickWindowTests
     }
 
     /// <summary>Lets the server handle the fake event and pass it on to the window's connection.</summary>
+    // The window first: a server whose last client has gone resets, and refuses newcomers meanwhile.
+    static nint OpenWindowThenDisplay(string title)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.InitWindow(Width, Height, title);
+        return XOpenDisplay(0);
+    }
+
+    static void PointAtCentre(nint display)
+    {
+        var pos = Raylib.GetWindowPosition();
+        XTestFakeMotionEvent(display, -1, (int)pos.X + Width / 2, (int)pos.Y + Height / 2, 0);
+    }
+
     static void Settle(nint display)
     {
         XSync(display, false);
