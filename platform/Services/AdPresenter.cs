@@ -32,6 +32,7 @@ public sealed class AdPresenter
     RectTransform? bannerStrip, bannerArt, bannerBadge, bannerTextArea, creative;
     Text? bannerText, badgeText, titleText, bodyText, countdownText, closeLabel;
     Image? progressFill;
+    (Vector2 screen, int width, int height, bool bottom)? laidOutFor;
 
     public AdPresenter(Engine engine, AdvertisingStandIn ads)
     {
@@ -75,21 +76,37 @@ public sealed class AdPresenter
             if (bannerRoot.IsAlive()) bannerRoot!.SetActive(false);
             return;
         }
-        if (!bannerRoot.IsAlive()) BuildBanner();
+        if (!bannerRoot.IsAlive())
+        {
+            BuildBanner();
+            laidOutFor = null;
+        }
         var screen = engine.ScreenSize;
         // The banner's size in pixels is the service's; what is on it is drawn for a strip 50 units tall and
         // scales with the strip, so its text grows and shrinks with the window as the banner does.
         var (width, height) = shown.PixelSize((int)screen.X, (int)screen.Y);
+        bool bottom = shown.Position == AdPosition.Bottom;
+        // Laid out again only when the window or the banner changed, not every frame: measuring the banner's text
+        // would otherwise be most of what a banner costs a frame (services bench, services-idle-frame).
+        var key = (screen, width, height, bottom);
+        if (laidOutFor != key)
+        {
+            LayOutStrip(screen, width, height, bottom);
+            laidOutFor = key;
+        }
+        bannerRoot!.SetActive(true);
+    }
+
+    void LayOutStrip(Vector2 screen, int width, int height, bool bottom)
+    {
         float scale = Math.Max(0.01f, height / BannerDesignHeight);
         bannerCanvas!.referenceResolution = screen / scale;
-        bool bottom = shown.Position == AdPosition.Bottom;
         bannerStrip!.anchorMin = new Vector2(0.5f, bottom ? 0f : 1f);
         bannerStrip.anchorMax = bannerStrip.anchorMin;
         bannerStrip.pivot = new Vector2(0.5f, bottom ? 0f : 1f);
         bannerStrip.sizeDelta = new Vector2(width, height) / scale;
         bannerStrip.anchoredPosition = Vector2.Zero;
         LayOutBanner(width / scale, scale);
-        bannerRoot!.SetActive(true);
     }
 
     /// <summary>

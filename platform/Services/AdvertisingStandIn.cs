@@ -171,14 +171,29 @@ public sealed class AdvertisingStandIn : IAdvertisingSdk
             if (overlay.IsOpen && Application.isHeadless) ApplyHeadlessSetting(overlay);
         }
         double now = clock.UnscaledTimeDouble;
-        for (int i = 0; i < pending.Count;)
+        List<(Action<string?> deliver, string? failure)>? due = null;
+        int kept = 0;
+        for (int i = 0; i < pending.Count; i++)
         {
-            var (due, deliver, failure) = pending[i];
-            if (due > now + 1e-9) { i++; continue; }
-            pending.RemoveAt(i);
-            RaiseFromWorker(() => deliver(failure));
+            var load = pending[i];
+            if (load.due > now + 1e-9) { pending[kept++] = load; continue; }
+            (due ??= new()).Add((load.deliver, load.failure));
         }
+        pending.RemoveRange(kept, pending.Count - kept);
+        if (due is null) return;
+        // The loads due this frame cross to the services' thread as one hand-over, each still raised there and
+        // queued to the main thread on its own (so one handler that throws cannot hold back the others): a wake
+        // of that thread per load is what a frame of many loads spent its time on (services bench,
+        // services-delivery-frame).
+        HandOver(due);
     }
+
+    // Its own method so that a frame with nothing due does not make the closure.
+    void HandOver(List<(Action<string?> deliver, string? failure)> due) => worker.Post(() =>
+    {
+        foreach (var (deliver, failure) in due)
+            mainThread.Post(() => deliver(failure));
+    });
 
     // With no player in front of the screen, the configured setting closes what a player would close.
     void ApplyHeadlessSetting(AdOverlaySession overlay)

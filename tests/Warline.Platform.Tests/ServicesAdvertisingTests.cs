@@ -102,6 +102,32 @@ public class ServicesAdvertisingTests
         Assert.True(ad.IsLoaded());
     }
 
+    [Fact]
+    public void Loads_due_in_the_same_frame_all_arrive_in_that_frame_in_order_past_a_handler_that_throws()
+    {
+        var (world, ads) = Start(ServicesTestConfig.With(loadDelay: 0.1f));
+        using var _ = world;
+        var arrived = new List<(int ad, long frame)>();
+        var handles = new List<IRewardedAd>();
+        for (int i = 0; i < 20; i++)
+        {
+            int index = i;
+            var ad = ads.CreateRewarded(ServicesTestConfig.RewardedId);
+            ad.OnAdLoaded += (_, _) =>
+            {
+                arrived.Add((index, Time.frameCount));
+                if (index == 3) throw new InvalidOperationException("a handler that fails");
+            };
+            ad.LoadAd(new AdRequest());
+            handles.Add(ad);
+        }
+        TickUntil(world, () => arrived.Count > 0);
+        // Every one of them, in the order asked for, in the one frame they came due.
+        Assert.Equal(Enumerable.Range(0, 20), arrived.Select(a => a.ad));
+        Assert.Single(arrived.Select(a => a.frame).Distinct());
+        Assert.All(handles, h => Assert.True(h.IsLoaded()));
+    }
+
     [Theory]
     [InlineData(0f, new AdKind[0], false, false, false)]
     [InlineData(1f, new[] { AdKind.Interstitial }, true, false, true)]

@@ -167,6 +167,31 @@ public class ServicesOverlayTests
         Assert.Null(world.Engine.FindByName("Ad Banner"));
     }
 
+    [Fact]
+    public void A_banner_that_is_up_follows_the_window_when_it_changes_size()
+    {
+        var (world, ads) = Start();
+        using var _ = world;
+        world.Engine.ScreenSize = new Vector2(1280, 720);
+        var banner = ads.CreateBanner(ServicesTestConfig.BannerId, AdSize.AnchoredAdaptiveForCurrentOrientation(AdSize.FullWidth), AdPosition.Bottom);
+        banner.LoadAd(new AdRequest());
+        Assert.True(world.Host.TickUntil(() => banner.IsLoaded, 300));
+        world.Tick(3);
+        Rect Strip() => world.Engine.FindByName("Ad Banner")!.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.Equal(1280f, Strip().width, 0.5f);
+
+        foreach (var (width, height) in new[] { (720, 1280), (300, 200), (1280, 720) })
+        {
+            world.Engine.ScreenSize = new Vector2(width, height);
+            world.Tick();
+            var (_, expected) = ((StandInBannerView)banner).PixelSize(width, height);
+            var strip = Strip();
+            Assert.Equal(0f, strip.y, 0.01f);
+            Assert.Equal(width, strip.width, 0.5f);
+            Assert.Equal(expected, strip.height, 0.5f);
+        }
+    }
+
     static void Inside(Rect outer, Rect inner, string what)
     {
         Assert.True(inner.xMin >= outer.xMin - 0.5f && inner.xMax <= outer.xMax + 0.5f && inner.yMin >= outer.yMin - 0.5f && inner.yMax <= outer.yMax + 0.5f,
