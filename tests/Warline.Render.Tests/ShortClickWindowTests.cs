@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using Warline.Platform.Input;
 using Warline.TestSupport;
+using Xunit.Sdk;
 
 namespace Warline.Render.Tests;
 
@@ -229,13 +230,18 @@ public sealed class ShortClickWindowTests
     }
 }
 
-/// <summary>A window test that also needs the X server's test extension to make real clicks; Skipped where it is missing.</summary>
+/// <summary>
+/// A window test that also needs the X server's test extension to make real clicks; Skipped where it is missing.
+/// Found as a window test is, so that a display required but missing fails it without running it: opening the
+/// window with no display to open it on would take the whole test process down.
+/// </summary>
+[XunitTestCaseDiscoverer("Warline.TestSupport.WindowFactDiscoverer", "Warline.TestSupport")]
 [AttributeUsage(AttributeTargets.Method)]
 public sealed class XTestWindowFactAttribute : FactAttribute
 {
     public XTestWindowFactAttribute()
     {
         if (!Display.Available && !Display.Required) Skip = "needs a display: " + Display.Problem;
-        else if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libXtst.so.6", out _)) Skip = "needs the X server's test extension (libXtst) to make real clicks";
+        else if (Display.Available && (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libXtst.so.6", out _))) Skip = "needs the X server's test extension (libXtst) to make real clicks";
     }
 }
