@@ -49,7 +49,7 @@ public sealed class WorkerPool : IDisposable
     /// parks a worker through the long ones; every few spins it yields the processor, so on a busy machine the
     /// thread it waits for is not kept from running.
     /// </summary>
-    internal const int LingerSpins = 128;
+    internal const int LingerSpins = 512;
 
     /// <summary>
     /// Spins the calling thread spends waiting for the parts still running on workers before it blocks. Those parts
@@ -66,6 +66,8 @@ public sealed class WorkerPool : IDisposable
     volatile bool backToBack;
     volatile bool callerBlocked;
     int parked;
+    readonly int[] asleep;   // by worker, a cache line apart: 1 while it is parked or about to park on its event
+    const int Pad = 16;
 
     // The job: its number in the high half of the claim, the next part to claim in the low half, so a worker that
     // read one job's body can never claim a part of the next.
@@ -81,6 +83,7 @@ public sealed class WorkerPool : IDisposable
     {
         this.workers = Math.Max(0, workers);
         wake = new AutoResetEvent[this.workers];
+        asleep = new int[this.workers * Pad];
         for (int i = 0; i < wake.Length; i++) wake[i] = new AutoResetEvent(false);
     }
 
@@ -144,9 +147,11 @@ public sealed class WorkerPool : IDisposable
         Volatile.Write(ref job, next);
         open = true;
         // The caller takes parts too, so a job of n parts needs at most n - 1 workers: always the same ones, whose
-        // caches still hold what the last job left. A worker still looking for work sees the job number at once;
-        // the wake it is given anyway only sends it round its loop once more.
-        for (int i = 0, wanted = Math.Min(workers, count - 1); i < wanted; i++) wake[i].Set();
+        // caches still hold what the last job left. Only those parked on their events are woken: one still looking
+        // for work sees the job number by itself, and a wake costs the caller a call into the system.
+        Interlocked.MemoryBarrier();
+        for (int i = 0, wanted = Math.Min(workers, count - 1); i < wanted; i++)
+            if (Volatile.Read(ref asleep[i * Pad]) != 0) wake[i].Set();
         return true;
     }
 
@@ -215,16 +220,15 @@ public sealed class WorkerPool : IDisposable
             if (!NextJobSoon(seen))
             {
                 Interlocked.Increment(ref parked);
-                // A wake given after the job number was last looked at is kept by the event, so none is lost.
+                // Said before the job number is looked at again, as the caller hands the job out before it asks who
+                // is parked: either this worker sees the new job or the caller sees it parked and wakes it. A wake
+                // given after the job number was last looked at is kept by the event, so none is lost; one given to
+                // a worker that then saw the job anyway only sends it round its loop once more.
+                Volatile.Write(ref asleep[index * Pad], 1);
+                Interlocked.MemoryBarrier();
                 if (Volatile.Read(ref job) == seen && !stopping) signal.WaitOne();
+                Volatile.Write(ref asleep[index * Pad], 0);
                 Interlocked.Decrement(ref parked);
-            }
-            else
-            {
-                // Found by looking: the wake the caller gives anyway would only send this worker round its loop
-                // once more after it parks. Cleared before the job number is read, so a wake for a newer job that
-                // came first is answered by that read.
-                signal.Reset();
             }
             if (stopping) return;
             int current = Volatile.Read(ref job);
@@ -239,9 +243,10 @@ public sealed class WorkerPool : IDisposable
     /// <summary>Whether a job after <paramref name="seen"/> is out, looking for a bounded number of spins.</summary>
     bool NextJobSoon(int seen)
     {
-        int spins = backToBack ? LingerSpins : BriefSpins;
-        for (int spin = 0; spin < spins; spin++)
+        for (int spin = 0; spin < LingerSpins; spin++)
         {
+            // Read every spin: a string of jobs that ends leaves its workers lingering no longer than a lone job.
+            if (spin >= BriefSpins && !backToBack) break;
             if (Volatile.Read(ref job) != seen || stopping) return true;
             Pause(spin);
         }
