@@ -266,8 +266,17 @@ public sealed partial class PhysicsWorld
     /// <summary>Keeps each collider's final shape for the queries until its transform changes again.</summary>
     void FinishShapes(int nc)
     {
-        // Plain arrays only: handing this out to threads costs more than it saves.
-        for (int i = 0; i < nc; i++) FinishShape(i);
+        // Each collider reads its own body's final state and writes only its own slots; the workers are still at
+        // hand from the write-back.
+        if (parallel) RunParts(nc, finishPart ??= p => { Range(p, out int from, out int to); FinishShapes(from, to); });
+        else FinishShapes(0, nc);
+    }
+
+    Action<int>? finishPart;
+
+    void FinishShapes(int from, int to)
+    {
+        for (int i = from; i < to; i++) FinishShape(i);
     }
 
     void FinishShape(int i)
