@@ -16,9 +16,20 @@ public static class Application
 
     /// <summary>
     /// Raised when the player asks to back out of the current screen (Escape on the desktop, the back button on a
-    /// phone). Screens subscribe while they are shown and unsubscribe when hidden.
+    /// phone). Screens subscribe while they are shown and unsubscribe when hidden. The subscribers belong to the
+    /// running engine: a screen of an engine that ended without hiding it is never asked again by the next one.
     /// </summary>
-    public static event Action? BackRequested;
+    public static event Action? BackRequested
+    {
+        add => Engine.Current.Services.GetOrAdd<BackRequests>().Handlers += value;
+        remove
+        {
+            if (Engine.TryGetCurrent(out var engine)) engine.Services.GetOrAdd<BackRequests>().Handlers -= value;
+        }
+    }
 
-    public static void RequestBack() => BackRequested?.Invoke();
+    public static void RequestBack()
+    {
+        if (Engine.TryGetCurrent(out var engine)) engine.Services.GetOrAdd<BackRequests>().Handlers?.Invoke();
+    }
 }
