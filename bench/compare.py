@@ -27,7 +27,7 @@ DRAWING = {"render", "game-frame"}
 GAME_FRAME_CASES = ["menu-1", "menu-6", "menu-11", "menu-21", "menu-35", "battle-200", "battle-1000", "battle-4000"]
 
 # Fields that name which figure a line is (beside bench and n), and fields that are counts or labels, not figures.
-IDENTITY = ["objects", "quality", "case", "mode", "undead", "kind", "per_side", "elements", "shape", "phase", "from_frame"]
+IDENTITY = ["scene", "objects", "quality", "case", "mode", "undead", "kind", "per_side", "elements", "shape", "phase", "from_frame"]
 NOT_FIGURES = {"bench", "n", "samples", "load_average", "colliders", "walkers", "warm_up_steps", "contacts", "threads",
                "solver_updates", "solver_batches", "solver_stages", "solver_items", "attacking_at_start",
                "army_array_bytes", "renderers", "pooled", "draw_calls", "shadow_draw_calls", "instances", "triangles",
