@@ -3,6 +3,7 @@ using Raylib_cs;
 using Warline.Platform.Core;
 using Warline.Platform.Rendering;
 using Warline.Platform.UI;
+using Warline.Render.Scene;
 using Color = Raylib_cs.Color;
 using Image = Warline.Platform.UI.Image;
 using Rect = Warline.Platform.UI.Rect;
@@ -37,11 +38,18 @@ internal sealed unsafe class UiRenderer
     /// <summary>Draws world-space canvases through the library's immediate calls, as before the batch: pictures compare the two.</summary>
     internal bool WorldCanvasesOneCornerAtATime;
 
+    /// <summary>Draws every world-space element, in view or not, as before the view test: pictures compare the two.</summary>
+    internal bool WorldElementsAllDrawn;
+
+    /// <summary>World-space elements the last frame left out because they lay wholly outside the view.</summary>
+    internal int WorldElementsLeftOut { get; private set; }
+
     /// <summary>Draws a rectangle's outline as four shifted copies of it, as before the pieces: pictures compare the two.</summary>
     internal bool OutlinesAsFourCopies;
 
     readonly List<(Rect piece, float alpha)> outlinePieces = new();
     readonly List<Text> worldLabels = new();
+    readonly List<Canvas> worldRoots = new();
     readonly List<UiRendererVertex> pieceVertices = new();
     readonly UiRendererTextCache textCache = new();
     readonly Vector2[] outlineOffsets = new Vector2[4];
@@ -79,8 +87,9 @@ internal sealed unsafe class UiRenderer
         Rlgl.DisableDepthTest();
         foreach (var canvas in ui.Canvases)
         {
-            if (canvas.renderMode != RenderMode.ScreenSpaceOverlay || !canvas.isRootCanvas) continue;
-            foreach (var rt in canvas.elements) DrawElement(ui, rt, height, world: false);
+            if (canvas.renderMode != RenderMode.ScreenSpaceOverlay || !canvas.rootAtLayout) continue;
+            var laid = canvas.drawOrder;
+            for (int i = 0; i < laid.Count; i++) DrawElement(ui, laid[i], height, world: false);
         }
         // World-space labels go on top, at their projected place (raylib text is flat on the screen). They were
         // picked out while their canvases were drawn: a battle's thousand bars need not be searched for text again.
@@ -110,9 +119,12 @@ internal sealed unsafe class UiRenderer
     void DrawWorldCanvases(UiSystem ui, Matrix4x4 projection, Matrix4x4 view)
     {
         worldLabels.Clear();
-        bool any = false;
-        foreach (var canvas in ui.Canvases) any |= canvas.renderMode == RenderMode.WorldSpace && canvas.isRootCanvas;
-        if (!any) return;
+        WorldElementsLeftOut = 0;
+        worldRoots.Clear();
+        foreach (var canvas in ui.Canvases)
+            if (canvas.renderMode == RenderMode.WorldSpace && canvas.rootAtLayout) worldRoots.Add(canvas);
+        if (worldRoots.Count == 0) return;
+        view3d = Frustum.From(GlSpace.Multiply(projection, view));
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -126,11 +138,12 @@ internal sealed unsafe class UiRenderer
         // over each other in draw order instead of fighting in the depth buffer.
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
-        foreach (var canvas in ui.Canvases)
+        foreach (var canvas in worldRoots)
         {
-            if (canvas.renderMode != RenderMode.WorldSpace || !canvas.isRootCanvas) continue;
-            foreach (var rt in canvas.elements) DrawElement(ui, rt, 0f, world: true);
+            var laid = canvas.drawOrder;
+            for (int i = 0; i < laid.Count; i++) DrawWorldElement(laid[i]);
         }
+        worldRoots.Clear();
         worldBatch.Draw(view, projection);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -166,10 +179,64 @@ internal sealed unsafe class UiRenderer
         }
     }
 
+    // An element of a world-space canvas, just laid out (so active): a battle has a bar over every unit, so its
+    // parts come from the layout and one look at its components, and an element wholly outside the view is left
+    // out, as the drawing library would clip all of it away anyway.
+    void DrawWorldElement(RectTransform rt)
+    {
+        var comps = rt.gameObject.Components;
+        Outline? outline = null;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Outline o && !o.IsDestroyed) { outline = o; break; }
+        if (outline is not null && !outline.enabled) outline = null;
+        bool culled = false, tested = false;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case Image image when image.enabled && !image.IsDestroyed:
+                    if (!tested)
+                    {
+                        tested = true;
+                        culled = !WorldElementsAllDrawn && !InView(rt, outline);
+                        if (culled) WorldElementsLeftOut++;
+                    }
+                    if (!culled) DrawImage(image, rt, 0f, world: true, outline);
+                    break;
+                case Text text when text.enabled && !text.IsDestroyed:
+                    worldLabels.Add(text);
+                    break;
+            }
+        }
+    }
+
+    Frustum view3d;
+
+    // Everything an element draws lies inside its rectangle grown by its outline's reach.
+    bool InView(RectTransform rt, Outline? outline)
+    {
+        var r = rt.layoutRect;
+        if (outline is not null)
+        {
+            float dx = MathF.Abs(outline.effectDistance.X), dy = MathF.Abs(outline.effectDistance.Y);
+            r = new Rect(r.x - dx, r.y - dy, r.width + 2f * dx, r.height + 2f * dy);
+        }
+        ref readonly var m = ref rt.layoutMatrix;
+        var a = GlSpace.Point(Vector3.Transform(new Vector3(r.xMin, r.yMin, 0f), m));
+        var b = GlSpace.Point(Vector3.Transform(new Vector3(r.xMax, r.yMin, 0f), m));
+        var c = GlSpace.Point(Vector3.Transform(new Vector3(r.xMax, r.yMax, 0f), m));
+        var d = GlSpace.Point(Vector3.Transform(new Vector3(r.xMin, r.yMax, 0f), m));
+        var centre = (a + b + c + d) * 0.25f;
+        float radius = MathF.Sqrt(MathF.Max(MathF.Max(Vector3.DistanceSquared(a, centre), Vector3.DistanceSquared(b, centre)),
+            MathF.Max(Vector3.DistanceSquared(c, centre), Vector3.DistanceSquared(d, centre))));
+        // A hair of slack: a corner on a plane must not be lost to rounding.
+        return view3d.Intersects(centre, radius * 1.001f + 1e-4f);
+    }
+
     void DrawImage(Image image, RectTransform rt, float screenHeight, bool world, Outline? outline)
     {
         uint texture = Rlgl.GetTextureIdDefault();
-        var area = rt.rect;
+        var area = rt.layoutRect;
         if (image.sprite is { } sprite && TextureFor?.Invoke(sprite.texture) is { } tex)
         {
             texture = tex.Id;
@@ -178,7 +245,7 @@ internal sealed unsafe class UiRenderer
         vertices.Clear();
         UiRendererGeometry.Image(area, image.type, image.fillMethod, image.fillAmount, image.fillOrigin, image.fillClockwise, vertices);
         if (vertices.Count == 0) return;
-        var m = rt.transform.localToWorldMatrix;
+        var m = rt.layoutMatrix;
         if (outline is not null) DrawOutline(outline, image, texture, m, screenHeight, world);
         Emit(vertices, m, Vector2.Zero, ToColor(image.drawColor), texture, screenHeight, world);
     }

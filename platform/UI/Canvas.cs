@@ -30,6 +30,9 @@ public sealed class Canvas : Component
     [NonSerialized] internal readonly List<RectTransform> drawOrder = new();
     [NonSerialized] internal long registrationOrder;
 
+    /// <summary><see cref="isRootCanvas"/> as of the last layout pass that laid this canvas out.</summary>
+    [NonSerialized] internal bool rootAtLayout;
+
     /// <summary>Pixels per canvas unit for a screen-space canvas (1 for a world-space one).</summary>
     public float scaleFactor
     {

@@ -45,6 +45,11 @@ public sealed class RectTransform : Component
     [NonSerialized] internal int layoutStamp;
     [NonSerialized] internal PortraitLayout? portrait;
 
+    // Also filled by the layout pass: the element's own rectangle and its local-to-world matrix as it was placed,
+    // so the drawing side reads both instead of walking up the hierarchy again for each.
+    [NonSerialized] internal Rect layoutRect;
+    [NonSerialized] internal Matrix4x4 layoutMatrix;
+
     public Vector2 anchoredPosition
     {
         get { Place(); return anchoredPositionData; }
@@ -129,9 +134,11 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The anchor reference point in the parent's local units.</summary>
-    Vector2 AnchorReference(RectTransform parentRt)
+    Vector2 AnchorReference(RectTransform parentRt) => AnchorReference(parentRt.Size(), parentRt.pivot);
+
+    Vector2 AnchorReference(Vector2 parentSize, Vector2 parentPivot)
     {
-        var pr = parentRt.rect;
+        var pr = new Rect(-parentPivot.X * parentSize.X, -parentPivot.Y * parentSize.Y, parentSize.X, parentSize.Y);
         var t = new Vector2(anchorMin.X + (anchorMax.X - anchorMin.X) * pivot.X, anchorMin.Y + (anchorMax.Y - anchorMin.Y) * pivot.Y);
         return new Vector2(pr.xMin + pr.width * t.X, pr.yMin + pr.height * t.Y);
     }
@@ -142,7 +149,23 @@ public sealed class RectTransform : Component
         if (gameObject is null) return;
         var parentRt = parentRect;
         if (parentRt is null || IsPlacedByCanvas()) return;
-        var reference = AnchorReference(parentRt);
+        PlaceAt(AnchorReference(parentRt));
+    }
+
+    /// <summary>
+    /// Places an element inside a canvas from its parent element's size and pivot, which the layout pass already
+    /// knows as it walks down from the canvas, and returns the element's size: the same sums as <see cref="Place()"/>
+    /// and <see cref="Size"/>, without each element looking up its parents again (a battle lays out a bar over every
+    /// unit). Only for elements below a canvas's root, whose parent is an element and which no canvas places.
+    /// </summary>
+    internal Vector2 PlaceUnder(Vector2 parentSize, Vector2 parentPivot)
+    {
+        PlaceAt(AnchorReference(parentSize, parentPivot));
+        return parentSize * (anchorMax - anchorMin) + sizeDelta;
+    }
+
+    void PlaceAt(Vector2 reference)
+    {
         var local = transform.localPosition;
         var localXy = new Vector2(local.X, local.Y);
         if (placed && localXy != placedLocal)

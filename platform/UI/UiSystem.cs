@@ -98,7 +98,9 @@ public sealed class UiSystem
             bool overlay = canvas.renderMode == RenderMode.ScreenSpaceOverlay;
             if (screenCanvasesOnly && !overlay) continue;
             canvas.drawOrder.Clear();
-            if (!canvas.isRootCanvas) continue;   // a nested canvas is laid out as part of its root's tree
+            // Asked once a layout: the answer walks up the hierarchy, and the drawing side reads it for every canvas.
+            canvas.rootAtLayout = canvas.isRootCanvas;
+            if (!canvas.rootAtLayout) continue;   // a nested canvas is laid out as part of its root's tree
             var rt = Canvas.GetOrAddRect(canvas.gameObject);
             if (overlay) PlaceOverlayCanvas(canvas, rt, screen);
             Visit(rt, canvas.drawOrder, overlay, overlay ? null : projection);
@@ -141,24 +143,54 @@ public sealed class UiSystem
     {
         var go = rt.gameObject;
         if (!go.activeInHierarchy || go.IsDestroyed) return;
-        var slider = go.GetComponent<Slider>();
+        VisitActive(rt, null, default, into, overlay, camera);
+    }
+
+    // An element whose object is active in the hierarchy, laid out from its parent element's size and pivot (none
+    // for a canvas's root): walking down, each child is active exactly when it is active itself, and its parent's
+    // rectangle is at hand, so no element looks up its parents again (a battle has a bar over every unit).
+    void VisitActive(RectTransform rt, Vector2? parentSize, Vector2 parentPivot, List<RectTransform> into, bool overlay, ScreenProjection? camera)
+    {
+        var go = rt.gameObject;
+        Slider? slider = null;
+        Selectable? selectable = null;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is not Selectable s || c.IsDestroyed) continue;
+            selectable ??= s;
+            if (s is Slider sl) { slider = sl; break; }
+        }
         if (slider is not null && slider.isActiveAndEnabled) slider.UpdateVisuals();
         if (overlay && rt.portrait is { } shape) shape.Apply(rt, portraitScreen);
-        rt.Place();
-        rt.GetWorldCorners(corners);
+        Vector2 size;
+        if (parentSize is { } outer) size = rt.PlaceUnder(outer, parentPivot);
+        else
+        {
+            rt.Place();
+            size = rt.Size();
+        }
+        var r = new Rect(-rt.pivot.X * size.X, -rt.pivot.Y * size.Y, size.X, size.Y);
+        var m = rt.transform.localToWorldMatrix;
+        corners[0] = Vector3.Transform(new Vector3(r.xMin, r.yMin, 0f), m);
+        corners[1] = Vector3.Transform(new Vector3(r.xMin, r.yMax, 0f), m);
+        corners[2] = Vector3.Transform(new Vector3(r.xMax, r.yMax, 0f), m);
+        corners[3] = Vector3.Transform(new Vector3(r.xMax, r.yMin, 0f), m);
+        rt.layoutRect = r;
+        rt.layoutMatrix = m;
         rt.onScreen = overlay ? true : Project(camera);
         rt.screenRect = BoundsOfCorners();
         rt.layoutStamp = layoutStamp;
         into.Add(rt);
-        var selectable = go.GetComponent<Selectable>();
         if (selectable is not null) selectables.Add(selectable);
         var children = go.transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
             // A plain grouping object inside a canvas becomes an element too, so its children are not lost.
             var childObject = children[i].gameObject;
-            if (!childObject.activeInHierarchy) continue;
-            Visit(Canvas.GetOrAddRect(childObject), into, overlay, camera);
+            if (!childObject.activeSelf || childObject.IsDestroyed) continue;
+            VisitActive(Canvas.GetOrAddRect(childObject), size, rt.pivot, into, overlay, camera);
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Warline.Platform.Core;
+using Warline.Platform.Rendering;
 using Warline.Platform.UI;
 
 namespace Warline.Platform.Tests;
@@ -117,6 +118,68 @@ public sealed class UiLayoutTests : IDisposable
         t.Tick();
         Assert.Null(t.Ui.ScreenCentreOf(button.gameObject));
         Assert.DoesNotContain(button.rectTransform, canvas.elements);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_layout_pass_places_every_element_where_the_elements_own_sums_place_it(bool world)
+    {
+        // The pass hands each element its parent's size instead of letting it look the parents up: nested stretched
+        // and anchored elements, a plain grouping object, a nested canvas and a slider's moving fill must come out
+        // to the bit as the element's own rect, matrix and corners say.
+        var canvas = t.Canvas();
+        if (world)
+        {
+            canvas.renderMode = RenderMode.WorldSpace;
+            canvas.rectTransform.sizeDelta = new Vector2(90, 11);
+            canvas.transform.localPosition = new Vector3(1.5f, 2f, 4f);
+            canvas.transform.localScale = new Vector3(0.013f, 0.013f, 0.013f);
+            canvas.transform.localEulerAngles = new Vector3(10, 33, 0);
+            var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+            cam.AddComponent<Camera>();
+            cam.transform.localPosition = new Vector3(0, 3, -6);
+        }
+        var panel = t.Element(canvas, "Panel", new Vector2(7.3f, -3.1f), new Vector2(-6, -2), new Vector2(0.5f, 0.5f), new Vector2(0.2f, 0.7f));
+        panel.anchorMin = new Vector2(0.1f, 0f);
+        panel.anchorMax = new Vector2(0.9f, 1f);
+        var group = new GameObject("Group");   // no rectangle of its own until the layout gives it one
+        group.transform.SetParent(panel.transform, false);
+        var inner = t.Element(group.transform, "Inner", new Vector2(1.7f, 2.9f), new Vector2(13.3f, 5.1f), new Vector2(0.3f, 0.6f), new Vector2(1f, 0f));
+        var nested = t.Element(panel, "Nested", new Vector2(-2f, 1f), new Vector2(20f, 4f), new Vector2(1f, 1f)).gameObject.AddComponent<Canvas>();
+        var deep = t.Element(nested, "Deep", Vector2.Zero, new Vector2(-1f, -1f), pivot: new Vector2(0.25f, 0.75f));
+        deep.anchorMin = Vector2.Zero;
+        deep.anchorMax = Vector2.One;
+        var track = t.Element(canvas, "Track", new Vector2(0f, -20f), new Vector2(60f, 6f));
+        var fill = t.Element(track, "Fill", Vector2.Zero, Vector2.Zero);
+        var slider = track.gameObject.AddComponent<Slider>();
+        slider.fillRect = fill;
+        slider.value = 0.37f;
+        var hidden = t.Element(panel, "Hidden", Vector2.Zero, new Vector2(5f, 5f));
+        var underHidden = t.Element(hidden, "UnderHidden", Vector2.Zero, new Vector2(2f, 2f));
+        hidden.gameObject.SetActive(false);
+        t.Tick();
+        t.Ui.Layout();
+
+        var laid = canvas.elements;
+        Assert.Equal(8, laid.Count);   // canvas, panel, group, inner, nested, deep, track, fill
+        Assert.DoesNotContain(hidden, laid);
+        Assert.DoesNotContain(underHidden, laid);
+        var corners = new Vector3[4];
+        foreach (var rt in laid)
+        {
+            Assert.Equal(rt.rect, rt.layoutRect);
+            Assert.Equal(rt.transform.localToWorldMatrix, rt.layoutMatrix);
+            rt.GetWorldCorners(corners);
+            if (world)
+            {
+                var projection = Camera.main!.Projection();
+                for (int i = 0; i < 4; i++) corners[i] = projection.Apply(corners[i]);
+            }
+            float x0 = corners.Min(c => c.X), x1 = corners.Max(c => c.X), y0 = corners.Min(c => c.Y), y1 = corners.Max(c => c.Y);
+            Assert.Equal(Rect.MinMaxRect(x0, y0, x1, y1), rt.ScreenRect);
+        }
+        Assert.Equal(0.37f * track.rect.width, fill.rect.width, 4);
     }
 
     static void AssertRect(Rect expected, Rect actual)

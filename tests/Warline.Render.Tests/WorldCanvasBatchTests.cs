@@ -63,6 +63,53 @@ public sealed class WorldCanvasBatchTests
         });
     }
 
+    [WindowTheory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void Bars_wholly_outside_the_view_are_left_out_and_the_picture_stays_the_same(int quality)
+    {
+        using var t = new TempEngine();
+        t.Engine.ScreenSize = new Vector2(Width, Height);
+        t.Engine.Quality.Level = quality;
+        var cam = GrassStage.Build(groundScale: 4, tiling: 4).gameObject;
+        cam.transform.localPosition = new Vector3(0, 4, -11);
+        cam.transform.LookAt(new Vector3(0, 1.5f, 2));
+        // A field of bars wider and deeper than the view, some behind the camera, turned every way: those across
+        // the view's edges (outlined ones reach past their rectangle) must stay whole.
+        int n = 0;
+        for (int row = -14; row < 14; row++)
+            for (int col = -24; col <= 24; col++, n++)
+            {
+                var bar = Bar(new Vector3(col * 0.83f, 0.4f + (n % 5) * 0.55f, row * 1.3f), fill: (n * 37 % 100) / 100f, outlined: n % 3 == 0, picture: n % 5 == 0);
+                bar.transform.localEulerAngles = new Vector3(n * 7 % 40 - 20, n * 53 % 360, 0);
+            }
+        t.Host.Tick();
+
+        SceneRendererWindow.Run(Width, Height, "world canvas view test", scene =>
+        {
+            using var textures = new TextureLibrary();
+            var ui = UiRenderer.For(t.Engine);
+            ui.TextureFor = key => textures.Get(key);
+            ui.WorldElementsAllDrawn = true;
+            var all = Draw(scene, t.Engine, ui, oneCornerAtATime: false);
+            Assert.Equal(0, ui.WorldElementsLeftOut);
+            ui.WorldElementsAllDrawn = false;
+            var tested = Draw(scene, t.Engine, ui, oneCornerAtATime: false);
+            int leftOut = ui.WorldElementsLeftOut;
+            var none = DrawWithoutBars(scene, t.Engine);
+            int barPixels = 0, differ = 0;
+            for (int i = 0; i < all.Length; i++)
+            {
+                if (!all[i].Equals(none[i])) barPixels++;
+                if (!all[i].Equals(tested[i])) differ++;
+            }
+            Assert.True(barPixels > 5000, $"only {barPixels} pixels show bars: the bars are not drawn");
+            Assert.Equal(0, differ);
+            Assert.True(leftOut > n / 2, $"only {leftOut} of {2 * n} bar layers were left out: the view test does not work");
+        });
+    }
+
     static Raylib_cs.Color[] Draw(Render.Scene.SceneRenderer scene, Engine engine, UiRenderer ui, bool oneCornerAtATime)
     {
         ui.WorldCanvasesOneCornerAtATime = oneCornerAtATime;
@@ -91,7 +138,7 @@ public sealed class WorldCanvasBatchTests
         }
     }
 
-    static void Bar(Vector3 at, float fill, bool outlined, bool picture)
+    static GameObject Bar(Vector3 at, float fill, bool outlined, bool picture)
     {
         var go = new GameObject("Bar");
         go.transform.localPosition = at;
@@ -111,6 +158,7 @@ public sealed class WorldCanvasBatchTests
             o.effectColor = new Platform.Core.Color(1f, 0.84f, 0.29f, 0.8f);
             o.effectDistance = new Vector2(3f, -3f);
         }
+        return go;
     }
 
     static Image Layer(GameObject bar, string name, Vector2 sizeDelta, Platform.Core.Color colour, string? sprite)
