@@ -25,6 +25,9 @@ internal sealed class SceneRenderer : IDisposable
     readonly BatchSet opaque = new(), seeThrough = new();
     readonly BlobShadowPass blobs = new();
     readonly ParticleDrawer particles = new();
+
+    /// <summary>The particle drawing, for pictures that compare its two ways.</summary>
+    internal ParticleDrawer Particles => particles;
     readonly MultisampleTarget multisample = new();
     RenderTexture2D target;
 
