@@ -49,7 +49,6 @@ internal sealed unsafe class UiRenderer
 
     readonly List<(Rect piece, float alpha)> outlinePieces = new();
     readonly List<Text> worldLabels = new();
-    readonly List<Canvas> worldRoots = new();
     readonly List<UiRendererVertex> pieceVertices = new();
     readonly UiRendererTextCache textCache = new();
     readonly Vector2[] outlineOffsets = new Vector2[4];
@@ -58,30 +57,36 @@ internal sealed unsafe class UiRenderer
     float currentSpacing;
     readonly Func<string, float> measure;
 
-    public UiRenderer() => measure = s => Raylib.MeasureTextEx(currentFont, s, currentSize, currentSpacing).X;
+    readonly Action<RectTransform> drawWorldElement;
+
+    public UiRenderer()
+    {
+        measure = s => Raylib.MeasureTextEx(currentFont, s, currentSize, currentSpacing).X;
+        drawWorldElement = DrawWorldElement;
+    }
+
     float currentSize;
 
     /// <summary>Set by <see cref="DrawInScene"/>: this frame's layout is done and its world-space canvases drawn.</summary>
     bool drawnInScene;
 
     /// <summary>
-    /// Draws the world-space canvases while the scene's own picture is being drawn, through the scene's matrices:
-    /// the picture's depth is there only then, and it alone hides a bar behind what stands in front of it.
+    /// Lays the interface out and draws the world-space canvases while the scene's own picture is being drawn,
+    /// through the scene's matrices: the picture's depth is there only then, and it alone hides a bar behind what
+    /// stands in front of it.
     /// </summary>
     internal void DrawInScene(Engine engine, Matrix4x4 projection, Matrix4x4 view)
     {
-        engine.Ui.Layout();
         drawnInScene = true;
-        DrawWorldCanvases(engine.Ui, projection, view);
+        LayOutAndDrawWorldCanvases(engine.Ui, projection, view);
     }
 
     void DrawAll(Engine engine)
     {
         var ui = engine.Ui;
-        if (!drawnInScene) ui.Layout();
         float height = engine.ScreenSize.Y;
         Rlgl.DisableBackfaceCulling();
-        if (!drawnInScene) DrawWorldCanvases(ui);
+        if (!drawnInScene) LayOutAndDrawWorldCanvases(ui);
         drawnInScene = false;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
@@ -106,24 +111,27 @@ internal sealed unsafe class UiRenderer
     // ---- World-space canvases ------------------------------------------------------------------
 
     // Without a scene drawn first there is no depth to test against, but the bars still go where the camera sees them.
-    void DrawWorldCanvases(UiSystem ui)
+    void LayOutAndDrawWorldCanvases(UiSystem ui)
     {
         var cam = Camera.main;
-        if (cam is null) return;
+        if (cam is null)
+        {
+            ui.Layout();
+            return;
+        }
         var screen = Engine.Current.ScreenSize;
         float aspect = screen.Y <= 0 ? 1f : screen.X / screen.Y;
         float near = MathF.Max(0.01f, cam.nearClipPlane), far = MathF.Max(near + 0.01f, cam.farClipPlane);
-        DrawWorldCanvases(ui, GlSpace.Perspective(cam.fieldOfView, aspect, near, far), GlSpace.View(cam.transform.position, cam.transform.rotation));
+        LayOutAndDrawWorldCanvases(ui, GlSpace.Perspective(cam.fieldOfView, aspect, near, far), GlSpace.View(cam.transform.position, cam.transform.rotation));
     }
 
-    void DrawWorldCanvases(UiSystem ui, Matrix4x4 projection, Matrix4x4 view)
+    // The layout hands over each element of a world-space canvas as it places it, in draw order, and it is drawn
+    // there and then: a battle's thousands of bars are each read once, while they are still at hand in the
+    // processor's cache, instead of a second walk over all of them.
+    void LayOutAndDrawWorldCanvases(UiSystem ui, Matrix4x4 projection, Matrix4x4 view)
     {
         worldLabels.Clear();
         WorldElementsLeftOut = 0;
-        worldRoots.Clear();
-        foreach (var canvas in ui.Canvases)
-            if (canvas.renderMode == RenderMode.WorldSpace && canvas.rootAtLayout) worldRoots.Add(canvas);
-        if (worldRoots.Count == 0) return;
         view3d = Frustum.From(GlSpace.Multiply(projection, view));
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -138,12 +146,7 @@ internal sealed unsafe class UiRenderer
         // over each other in draw order instead of fighting in the depth buffer.
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
-        foreach (var canvas in worldRoots)
-        {
-            var laid = canvas.drawOrder;
-            for (int i = 0; i < laid.Count; i++) DrawWorldElement(laid[i]);
-        }
-        worldRoots.Clear();
+        ui.Layout(drawWorldElement);
         worldBatch.Draw(view, projection);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();

@@ -76,6 +76,20 @@ public sealed class UiSystem
     public void Layout() => Layout(screenCanvasesOnly: false);
 
     /// <summary>
+    /// The same layout, handing each element of a world-space canvas to <paramref name="worldElementPlaced"/> as
+    /// soon as it is placed, in draw order (canvases by sorting order, parents before children): the drawing side
+    /// draws it while it is still at hand, instead of walking a battle's thousands of bars a second time.
+    /// </summary>
+    internal void Layout(Action<RectTransform> worldElementPlaced)
+    {
+        worldSink = worldElementPlaced;
+        try { Layout(screenCanvasesOnly: false); }
+        finally { worldSink = null; }
+    }
+
+    Action<RectTransform>? worldSink;
+
+    /// <summary>
     /// The pass at the start of the frame only needs what takes the pointer: world-space canvases (a health bar
     /// over every unit) take none, and the drawing side lays them out before drawing them.
     /// </summary>
@@ -183,6 +197,7 @@ public sealed class UiSystem
         rt.screenRect = BoundsOfCorners();
         rt.layoutStamp = layoutStamp;
         into.Add(rt);
+        if (!overlay) worldSink?.Invoke(rt);
         if (selectable is not null) selectables.Add(selectable);
         var children = go.transform.Children;
         for (int i = 0; i < children.Count; i++)
