@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+using Warline.Game.Flow;
 using Warline.Game.Units;
 using Warline.Platform.Core;
 
@@ -22,10 +25,22 @@ public sealed class BattleSuite : IBenchSuite
     {
         foreach (int perSide in new[] { 100, 500, 2_000, 5_000 })
         {
+            if (!Wanted(perSide)) continue;
             SteadyFrame(bench, perSide);
             if (perSide <= 2_000) FirstFrame(bench, perSide);
         }
-        foreach (int perSide in new[] { 500, 2_000, 5_000 }) PhysicsStep(bench, perSide);
+        foreach (int perSide in new[] { 500, 2_000, 5_000 })
+            if (Wanted(perSide)) PhysicsStep(bench, perSide);
+    }
+
+    /// <summary>`BATTLE_SIZES=4000,10000` (units in all) narrows a run to those battles.</summary>
+    static bool Wanted(int perSide)
+    {
+        var sizes = Environment.GetEnvironmentVariable("BATTLE_SIZES");
+        if (string.IsNullOrWhiteSpace(sizes)) return true;
+        foreach (var size in sizes.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+            if (int.TryParse(size, out int n) && n == 2 * perSide) return true;
+        return false;
     }
 
     static void PhysicsStep(BenchContext bench, int perSide)
@@ -55,6 +70,40 @@ public sealed class BattleSuite : IBenchSuite
         arena.Tick((int)(EngageSeconds / FrameTime));
         var engine = arena.Engine;
         bench.Measure("battle-frame", 2 * perSide, () => engine.Step(FrameTime), Extras(perSide, engine));
+        Stages(engine, 2 * perSide);
+    }
+
+    /// <summary>
+    /// Where the battle frame's time goes, over a run of frames after the timed ones: each stage of the engine's frame,
+    /// and the behaviour families inside its phases (the units' brains, their health, the battle check). Each
+    /// callback is timed on its own here, which the timed frames do not pay.
+    /// </summary>
+    static void Stages(Engine engine, int n)
+    {
+        const int frames = 100;
+        var stages = new FrameStages();
+        engine.stages = stages;
+        try { for (int i = 0; i < frames; i++) engine.Step(FrameTime); }
+        finally { engine.stages = null; }
+        double Us(long ticks) => Math.Round(ticks * 1e6 / Stopwatch.Frequency / frames, 1);
+        long OfType(Type t) => stages.ByType.TryGetValue(t, out long v) ? v : 0;
+        var line = new JsonObject { ["bench"] = "battle-stages", ["n"] = n };
+        for (int k = 0; k < FrameStages.StageNames.Length; k++) line[FrameStages.StageNames[k] + "_us"] = Us(stages.Ticks[k]);
+        // The families, inside the update stage: the brains (with the animator parameters and body locks they set),
+        // the bows, health (each bar's turn is queued here and done in after_updates), and the battle check that
+        // re-collects both armies.
+        long brains = OfType(typeof(CharacterController)) + OfType(typeof(AnimatorController));
+        long bows = OfType(typeof(archer));
+        long health = OfType(typeof(HealthSystem));
+        long check = OfType(typeof(GameController));
+        long all = stages.ByType.Values.Sum();
+        line["controllers_us"] = Us(brains);
+        line["archers_us"] = Us(bows);
+        line["health_us"] = Us(health);
+        line["health_bar_turns_us"] = Us(stages.Ticks[(int)FrameStages.Stage.AfterUpdates]);
+        line["battle_check_us"] = Us(check);
+        line["other_behaviours_us"] = Us(all - brains - bows - health - check);
+        Console.Out.WriteLine(line.ToJsonString());
     }
 
     static void FirstFrame(BenchContext bench, int perSide)

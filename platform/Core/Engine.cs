@@ -211,6 +211,7 @@ public sealed class Engine
         clock.DeltaTime = scaled;
         clock.TimeDouble += scaled;
 
+        stages?.Enter(FrameStages.Stage.StartsAndInput);
         Input.ScreenSize = ScreenSize;
         Input.BeginFrame(frameTime);
         // Before-first-frame steps run before the pointer is routed: a screen that its Start hides (a menu the scene
@@ -232,37 +233,59 @@ public sealed class Engine
             clock.InFixedStep = true;
             clock.FixedTimeDouble += fixedDt;
             RunPendingStarts();
+            stages?.Enter(FrameStages.Stage.FixedUpdate);
             Dispatch(LifecyclePhases.FixedUpdate);
+            stages?.Enter(FrameStages.Stage.Physics);
             Physics.Step(fixedDt);
+            stages?.Enter(FrameStages.Stage.Routines);
             Routines.Resume(fixedStep: true);
+            stages?.Enter(FrameStages.Stage.StartsAndInput);
             clock.InFixedStep = false;
         }
         Input.EndFixedSteps();
 
         RunPendingStarts();
+        stages?.Enter(FrameStages.Stage.Update);
         Dispatch(LifecyclePhases.Update);
+        stages?.Enter(FrameStages.Stage.AfterUpdates);
         if (UpdatesFinished is { } finished)
         {
             try { finished(); } catch (Exception ex) { Log.Exception(ex, "After the frame's updates"); }
         }
+        stages?.Enter(FrameStages.Stage.Tweens);
         Tweens.Step(scaled, frameTime);
+        stages?.Enter(FrameStages.Stage.Animation);
         Animation.Step(scaled);
+        stages?.Enter(FrameStages.Stage.Particles);
         Particles.Step(scaled);
+        stages?.Enter(FrameStages.Stage.Routines);
         Routines.Resume();
+        stages?.Enter(FrameStages.Stage.Invokes);
         Invokes.Run();
+        stages?.Enter(FrameStages.Stage.LateUpdate);
         Dispatch(LifecyclePhases.LateUpdate);
+        stages?.Enter(FrameStages.Stage.Gui);
         Ui.BeginGui();
         Dispatch(LifecyclePhases.OnGUI);
         Ui.EndGui();
 
+        stages?.Enter(FrameStages.Stage.EndOfFrame);
         ProcessDestroys();
         Scenes.ProcessPendingLoad();
         CompactChannels();
         if (objectsDestroyed > 1024 && objectsDestroyed > objects.Count / 4) RemoveDestroyedObjects();
         Audio.Advance(frameTime);
+        stages?.End();
     }
 
-    void Dispatch(LifecyclePhase phase) => phase.Dispatch(channels[phase.Index]);
+    /// <summary>Set by a bench to learn where the frame's time goes; null in the game.</summary>
+    internal FrameStages? stages;
+
+    void Dispatch(LifecyclePhase phase)
+    {
+        if (stages is null) phase.Dispatch(channels[phase.Index]);
+        else phase.DispatchTimed(channels[phase.Index], stages);
+    }
 
     void CompactChannels()
     {
