@@ -51,11 +51,24 @@ public class AnimatorController : Behaviour
     public void StartAttack()
     {
         // The first frame of an attack is the swing's wind-up.
-        if (!animator.GetBool(ref attacking)) Sfx.Play("swing");
+        if (BeginAttack()) Sfx.Play("swing");
+    }
+
+    /// <summary>What <see cref="StartAttack"/> does but the sound; true when the swing's sound is due.</summary>
+    internal bool BeginAttack()
+    {
+        bool windUp = !animator.GetBool(ref attacking);
         StopRun();
         animator.SetBool(ref attacking, true);
         Lock(RigidbodyConstraints.FreezeAll);
+        return windUp;
     }
+
+    /// <summary>
+    /// True when the unit's animators have taken up their controllers: then what this layer does touches only the
+    /// unit's own animators and body, and the brains of many units may call it at once.
+    /// </summary>
+    internal bool ReadyToShare => animator is not null && animator.IsBound && (horseAnimator is null || horseAnimator.IsBound);
 
     public void StoptAttack()
     {

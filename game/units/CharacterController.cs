@@ -1,6 +1,7 @@
 using System.Numerics;
 using Warline.Game.Flow;
 using Warline.Game.UI;
+using Warline.Platform.Audio;
 using Warline.Platform.Core;
 using Warline.Platform.Physics;
 using Warline.Platform.Scenes;
@@ -58,16 +59,144 @@ public class CharacterController : Behaviour
         moveSpeed *= UiManager.instance.speedFactor;
         if (gameObject.name.Contains("Calvary", StringComparison.Ordinal)) moveSpeed += 5f;
         GetComponent<HealthSystem>()!.checkPowerUp();
+        started = true;
     }
+
+    protected override void OnEnable() => (brains ??= UnitBrains.Of(Engine.Current)).Join(this);
 
     protected override void Update()
     {
-        MoveTowardTarget();
-        updatedInFrame = Time.frameCount;
+        int now = Time.frameCount;
+        (brains ??= UnitBrains.Of(Engine.Current)).BeforeUpdate(now);
+        if (actedInFrame == now) FinishAct();
+        else MoveTowardTarget();
+        updatedInFrame = now;
     }
 
     /// <summary>The frame whose update this unit last finished, for the health bar that waits on it.</summary>
     internal int updatedInFrame = -1;
+
+    // ---- Thinking with the other brains (see UnitBrains) ----
+
+    UnitBrains? brains;
+    internal int brainSlot = -1;
+    bool started;
+    int lookedInFrame = -1, actedInFrame = -1;
+    bool plannedSearch, plannedStop, plannedTurn, armoryDue, armoryOn, swingDue;
+    System.Numerics.Quaternion plannedRotation;
+    GameObject[]? searchedIn;
+    Transform targetBefore;
+    Exception? actFailure;
+
+    /// <summary>
+    /// Where the target stands and what follows from it, or that a search is due, only reading; a brain whose
+    /// animators are not set up yet leaves it all to its own update. True when the brain searches.
+    /// </summary>
+    internal bool Look(int frame)
+    {
+        if (!started || !isActiveAndEnabled || !animatorController.ReadyToShare) return false;
+        try
+        {
+            plannedSearch = !target.IsAlive();
+            if (!plannedSearch)
+            {
+                // Read as CalculateStopingDistance and FaceTarget read them, to the bit.
+                var here = transform.ReadPosition();
+                var there = target.ReadPosition();
+                plannedStop = Vector3.Distance(here, there) <= stopDistance;
+                var dir = there - here;
+                plannedTurn = dir.LengthSquared() > 0f;
+                if (plannedTurn) plannedRotation = MathUtil.LookRotation(dir, Vector3.UnitY);
+            }
+            lookedInFrame = frame;
+            return plannedSearch;
+        }
+        catch (Exception)
+        {
+            // The brain's own update meets the same fault and reports it.
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// MoveTowardTarget, changing only the unit itself (its target, facing, walk, animation and locks); switching
+    /// the bow and the swing's sound wait for FinishAct. A search needs the target index built for this frame.
+    /// </summary>
+    internal void Act(int frame, ArmyIndexes indexes)
+    {
+        if (lookedInFrame != frame) return;
+        GameObject[]? candidates = null;
+        TargetIndex? index = null;
+        if (plannedSearch)
+        {
+            var gc = GameController.instance;
+            if (gc is null) return;
+            candidates = armyType == ArmyType.Enemy ? gc.troops : gc.enemies;
+            index = armyType == ArmyType.Enemy ? indexes.Troops : indexes.Enemies;
+            if (candidates is not null && !index.IsBuiltFor(candidates)) return;
+        }
+        actedInFrame = frame;
+        armoryDue = swingDue = false;
+        actFailure = null;
+        try
+        {
+            if (plannedSearch)
+            {
+                animatorController.StoptAttack();
+                armoryDue = true;
+                armoryOn = false;
+                distances.Clear();
+                searchedIn = candidates;
+                targetBefore = target;
+                if (candidates is not null)
+                {
+                    var nearest = index!.NearestBuilt(transform.ReadPosition(), distances, ByDistance);
+                    if (nearest is not null) target = nearest;
+                }
+                rigidbody.velocity = Vector3.Zero;
+                return;
+            }
+            stopMove = plannedStop;
+            armoryDue = true;
+            armoryOn = stopMove;
+            if (stopMove)
+            {
+                rigidbody.velocity = Vector3.Zero;
+                if (plannedTurn) transform.rotation = plannedRotation;
+                swingDue = animatorController.BeginAttack();
+                animatorController.StopRun();
+                return;
+            }
+            animatorController.StoptAttack();
+            if (plannedTurn) transform.rotation = plannedRotation;
+            rigidbody.velocity = transform.forward * moveSpeed;
+        }
+        catch (Exception ex) { actFailure = ex; }
+    }
+
+    /// <summary>What the shared thinking left to the brain's own update, in the frame's order.</summary>
+    void FinishAct()
+    {
+        if (armoryDue) EnableArmory(armoryOn);
+        if (swingDue) Sfx.Play("swing");
+        if (actFailure is { } failure)
+        {
+            actFailure = null;
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
+        }
+        if (plannedSearch)
+        {
+            // The armies are re-collected once a frame, before the brains in the game; had that happened since,
+            // the search is made again on the lists as they are now.
+            var gc = GameController.instance;
+            var now = armyType == ArmyType.Enemy ? gc.troops : gc.enemies;
+            if (!ReferenceEquals(now, searchedIn))
+            {
+                target = targetBefore!;
+                FindTarget();
+            }
+        }
+    }
 
     public void MoveTowardTarget()
     {
@@ -164,6 +293,7 @@ public class CharacterController : Behaviour
 
     protected override void OnDisable()
     {
+        brains?.Leave(this);
         // Disabled before Start ever ran (a troop that never joined the battle) has nothing to stop.
         if (animatorController is null) return;
         EnableArmory(false);

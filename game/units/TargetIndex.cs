@@ -33,9 +33,6 @@ internal sealed class TargetIndex
     GameObject[] objects = Array.Empty<GameObject>();
     Vector3[] positions = Array.Empty<Vector3>();
 
-    int bestSlot;
-    IComparer<GameController.DistanceClass>? comparer;
-
     bool gridded;
     float originX, originZ, cell, inverseCell, slack;
     int nx, nz;
@@ -51,40 +48,76 @@ internal sealed class TargetIndex
         IComparer<GameController.DistanceClass> byDistance)
     {
         Refresh(candidates);
-        comparer = byDistance;
-        bestSlot = -1;
-        int best = -1;
-        GameController.DistanceClass bestEntry = default;
+        return NearestInBuilt(here, examined, byDistance);
+    }
+
+    /// <summary>
+    /// True when the index is built for this list in this frame (and fixed step): then <see cref="NearestBuilt"/>
+    /// only reads it, and many searches may run at once.
+    /// </summary>
+    public bool IsBuiltFor(GameObject[] candidates)
+    {
+        var clock = Engine.Current.Clock;
+        return ReferenceEquals(candidates, source) && ReferenceEquals(Engine.Current, builtFor) && builtFrame == clock.FrameCount
+            && builtFixedTime == clock.FixedTimeDouble && builtInFixedStep == clock.InFixedStep;
+    }
+
+    /// <summary>Builds the index for this list now, unless it is built for it already.</summary>
+    public void Prepare(GameObject[] candidates) => Refresh(candidates);
+
+    /// <summary>What <see cref="Nearest"/> answers, from an index <see cref="IsBuiltFor"/> the list; only reads the index.</summary>
+    public Transform? NearestBuilt(Vector3 here, List<GameController.DistanceClass> examined,
+        IComparer<GameController.DistanceClass> byDistance) => NearestInBuilt(here, examined, byDistance);
+
+    Transform? NearestInBuilt(Vector3 here, List<GameController.DistanceClass> examined, IComparer<GameController.DistanceClass> byDistance)
+    {
+        var q = new Query(byDistance);
         if (!gridded)
         {
-            for (int e = 0; e < count; e++) Consider(e, here, examined, ref best, ref bestEntry);
+            for (int e = 0; e < count; e++) Consider(e, here, examined, ref q);
         }
         else
         {
-            Search(here, examined, ref best, ref bestEntry);
+            Search(here, examined, ref q);
         }
-        if (best < 0) return null;
+        if (q.best < 0) return null;
         // The chosen entry first; the order of the rest carries no meaning.
-        if (bestSlot > 0) (examined[0], examined[bestSlot]) = (examined[bestSlot], examined[0]);
-        return objects[best].transform;
+        if (q.bestSlot > 0) (examined[0], examined[q.bestSlot]) = (examined[q.bestSlot], examined[0]);
+        return objects[q.best].transform;
+    }
+
+    /// <summary>One search's best so far, kept by the search itself so that searches may run side by side.</summary>
+    struct Query
+    {
+        public readonly IComparer<GameController.DistanceClass> comparer;
+        public int best, bestSlot;
+        public GameController.DistanceClass bestEntry;
+
+        public Query(IComparer<GameController.DistanceClass> comparer)
+        {
+            this.comparer = comparer;
+            best = -1;
+            bestSlot = -1;
+            bestEntry = default;
+        }
     }
 
     /// <summary>
     /// Looks at one entry: it must still be alive (a unit may die after the index was built) and beats the best so
     /// far when it is nearer, or as near and earlier in the list.
     /// </summary>
-    void Consider(int e, Vector3 here, List<GameController.DistanceClass> examined, ref int best, ref GameController.DistanceClass bestEntry)
+    void Consider(int e, Vector3 here, List<GameController.DistanceClass> examined, ref Query q)
     {
         var go = objects[e];
         if (!go.IsAlive() || go.IsDestroyRequested) return;
         var entry = new GameController.DistanceClass { target = go.transform, distance = Vector3.Distance(here, positions[e]) };
         examined.Add(entry);
-        int order = best < 0 ? -1 : comparer!.Compare(entry, bestEntry);
-        if (order < 0 || (order == 0 && listIndex[e] < listIndex[best]))
+        int order = q.best < 0 ? -1 : q.comparer.Compare(entry, q.bestEntry);
+        if (order < 0 || (order == 0 && listIndex[e] < listIndex[q.best]))
         {
-            best = e;
-            bestEntry = entry;
-            bestSlot = examined.Count - 1;
+            q.best = e;
+            q.bestEntry = entry;
+            q.bestSlot = examined.Count - 1;
         }
     }
 
@@ -94,7 +127,7 @@ internal sealed class TargetIndex
     /// hold an entry as near as the best are looked at. Distances on the ground are never more than in 3D, so
     /// nothing beyond reach can beat or tie the best.
     /// </summary>
-    void Search(Vector3 here, List<GameController.DistanceClass> examined, ref int best, ref GameController.DistanceClass bestEntry)
+    void Search(Vector3 here, List<GameController.DistanceClass> examined, ref Query q)
     {
         int cx = Math.Clamp(CellOf((here.X - originX) * inverseCell), 0, nx - 1);
         int cz = Math.Clamp(CellOf((here.Z - originZ) * inverseCell), 0, nz - 1);
@@ -107,7 +140,7 @@ internal sealed class TargetIndex
             {
                 int z = side == 0 ? cz - step : cz + step;
                 if (z < 0 || z >= nz) continue;
-                float reach = (best >= 0 ? bestEntry.distance : guess) + margin;
+                float reach = (q.best >= 0 ? q.bestEntry.distance : guess) + margin;
                 float bandLow = originZ + z * cell;
                 float gap = MathF.Max(0f, MathF.Max(bandLow - here.Z, here.Z - (bandLow + cell)));
                 // Rows farther out on this side only lie farther away.
@@ -116,7 +149,7 @@ internal sealed class TargetIndex
                 float half = MathF.Sqrt(reach * reach - gap * gap);
                 int x0 = Math.Clamp(CellOf((here.X - half - originX) * inverseCell), 0, nx - 1);
                 int x1 = Math.Clamp(CellOf((here.X + half - originX) * inverseCell), 0, nx - 1);
-                for (int x = x0; x <= x1; x++) Cell(z * nx + x, here, examined, ref best, ref bestEntry);
+                for (int x = x0; x <= x1; x++) Cell(z * nx + x, here, examined, ref q);
             }
             if (!any) return;
         }
@@ -147,10 +180,10 @@ internal sealed class TargetIndex
         return nearest;
     }
 
-    void Cell(int c, Vector3 here, List<GameController.DistanceClass> examined, ref int best, ref GameController.DistanceClass bestEntry)
+    void Cell(int c, Vector3 here, List<GameController.DistanceClass> examined, ref Query q)
     {
         for (int k = cellStart[c], end = cellStart[c + 1]; k < end; k++)
-            Consider(cellEntries[k], here, examined, ref best, ref bestEntry);
+            Consider(cellEntries[k], here, examined, ref q);
     }
 
     static int CellOf(float f)
@@ -164,10 +197,9 @@ internal sealed class TargetIndex
 
     void Refresh(GameObject[] candidates)
     {
+        if (IsBuiltFor(candidates)) return;
         var engine = Engine.Current;
         var clock = engine.Clock;
-        if (ReferenceEquals(candidates, source) && ReferenceEquals(engine, builtFor) && builtFrame == clock.FrameCount
-            && builtFixedTime == clock.FixedTimeDouble && builtInFixedStep == clock.InFixedStep) return;
         source = candidates;
         builtFor = engine;
         builtFrame = clock.FrameCount;

@@ -402,6 +402,12 @@ public sealed class Animator : Behaviour
         posed.poser = this;
     }
 
+    /// <summary>
+    /// True when its controller is taken up already and usable: then setting and reading parameters by id touches
+    /// nothing but this animator, so game code may do it for many animators at once, each on one thread.
+    /// </summary>
+    public bool IsBound => ReferenceEquals(controller, bound) && usable;
+
     /// <summary>True when its controller is taken up already and it poses nothing another animator poses; only reads.</summary>
     internal bool BoundAndAlone => ReferenceEquals(controller, bound) && !posesShared;
 

@@ -299,6 +299,17 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>
+    /// The world position as <see cref="position"/> gives it, to the bit, worked out without keeping anything: threads
+    /// may ask at once, of the same transforms too, as long as nothing is moved meanwhile.
+    /// </summary>
+    public Vector3 ReadPosition()
+    {
+        if (parentField is null) return localPositionField;
+        var m = ReadWorld();
+        return new Vector3(m.M41, m.M42, m.M43);
+    }
+
     public Quaternion rotation
     {
         get

@@ -25,6 +25,7 @@ public class BattleWorkersTests
         engine.Physics.parallelFrom = 0;
         engine.Physics.colouredFrom = 0;
         engine.Animation.parallelFrom = 0;
+        UnitBrains.Of(engine).parallelFrom = 0;
         var units = new List<GameObject>();
         for (int i = 0; i < 48; i++)
         {
@@ -68,7 +69,8 @@ public class BattleWorkersTests
     /// A mortal battle of the game scene itself, from Start Battle to its verdict: the verdict, the frames it took,
     /// every survivor's place to the bit and the state hash the replays check.
     /// </summary>
-    static (GameState verdict, int frames, List<string> survivors, string hash) FightInTheGameScene(WorkerPool pool, int perSide, bool everyStageParallel)
+    static (GameState verdict, int frames, List<string> survivors, string hash) FightInTheGameScene(WorkerPool pool, int perSide, bool everyStageParallel,
+        int brainsTogetherFrom = -1)
     {
         using var world = new WorldBuilder().GameContent().Seed(1).Components(typeof(GameManager).Assembly).Workers(pool).Named("warline-workers-").Build();
         var battle = new GameSceneBattle(world.Host, perSide, undead: false);
@@ -80,7 +82,9 @@ public class BattleWorkersTests
                 engine.Physics.parallelFrom = 0;
                 engine.Physics.colouredFrom = 0;
                 engine.Animation.parallelFrom = 0;
+                UnitBrains.Of(engine).parallelFrom = 0;
             }
+            if (brainsTogetherFrom >= 0) UnitBrains.Of(engine).parallelFrom = brainsTogetherFrom;
             battle.PressStartBattle();
             int frames = 0;
             while (frames < 60 * 300 && GameManager.instance.gameState == GameState.running)
@@ -113,6 +117,27 @@ public class BattleWorkersTests
             Assert.Equal((alone.verdict, alone.frames), (shared.verdict, shared.frames));
             Assert.Equal(alone.survivors, shared.survivors);
             Assert.Equal(alone.hash, shared.hash);
+        }
+    }
+
+    /// <summary>
+    /// The brains of a battle thinking together on the workers fight the battle that each brain thinking at its own
+    /// update, one after the other, fights: the same verdict, frames, places and hash.
+    /// </summary>
+    [Fact]
+    public void Brains_thinking_together_fight_the_battle_each_brain_fights_at_its_own_update()
+    {
+        using var none = new WorkerPool(0);
+        var alone = FightInTheGameScene(none, 120, everyStageParallel: false, brainsTogetherFrom: int.MaxValue);
+        Assert.NotEqual(GameState.running, alone.verdict);
+        Assert.InRange(alone.survivors.Count, 1, 200);
+        foreach (int workers in new[] { 0, 7 })
+        {
+            using var pool = new WorkerPool(workers);
+            var together = FightInTheGameScene(pool, 120, everyStageParallel: false, brainsTogetherFrom: 0);
+            Assert.Equal((alone.verdict, alone.frames), (together.verdict, together.frames));
+            Assert.Equal(alone.survivors, together.survivors);
+            Assert.Equal(alone.hash, together.hash);
         }
     }
 
