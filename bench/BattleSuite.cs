@@ -85,9 +85,14 @@ public sealed class BattleSuite : IBenchSuite
         engine.stages = stages;
         try { for (int i = 0; i < frames; i++) engine.Step(FrameTime); }
         finally { engine.stages = null; }
+        PrintStages("battle-stages", n, stages, frames);
+    }
+
+    static void PrintStages(string name, int n, FrameStages stages, int frames)
+    {
         double Us(long ticks) => Math.Round(ticks * 1e6 / Stopwatch.Frequency / frames, 1);
         long OfType(Type t) => stages.ByType.TryGetValue(t, out long v) ? v : 0;
-        var line = new JsonObject { ["bench"] = "battle-stages", ["n"] = n };
+        var line = new JsonObject { ["bench"] = name, ["n"] = n };
         for (int k = 0; k < FrameStages.StageNames.Length; k++) line[FrameStages.StageNames[k] + "_us"] = Us(stages.Ticks[k]);
         // The families, inside the update stage: the brains (with the animator parameters and body locks they set),
         // the bows, health (each bar's turn is queued here and done in after_updates), and the battle check that
@@ -123,6 +128,21 @@ public sealed class BattleSuite : IBenchSuite
                 },
                 operation: () => arena!.Engine.Step(FrameTime),
                 new Dictionary<string, object> { ["per_side"] = perSide });
+            // And where that frame's time goes, over a few fresh battles.
+            var stages = new FrameStages();
+            const int battles = 3;
+            for (int i = 0; i < battles; i++)
+            {
+                arena?.Dispose();
+                arena = new BattleArena(perSide, undead: true);
+                arena.PressStartBattle();
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+                arena.Engine.stages = stages;
+                arena.Engine.Step(FrameTime);
+                arena.Engine.stages = null;
+            }
+            PrintStages("battle-first-stages", 2 * perSide, stages, battles);
         }
         finally
         {

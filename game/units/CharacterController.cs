@@ -89,12 +89,12 @@ public class CharacterController : Behaviour
     Exception? actFailure;
 
     /// <summary>
-    /// Where the target stands and what follows from it, or that a search is due, only reading; a brain whose
-    /// animators are not set up yet leaves it all to its own update. True when the brain searches.
+    /// Where the target stands and what follows from it, or that a search is due, only reading. True when the brain
+    /// searches. (Every brain here is switched on and in the scene: it joins when enabled and leaves when disabled.)
     /// </summary>
     internal bool Look(int frame)
     {
-        if (!started || !isActiveAndEnabled || !animatorController.ReadyToShare) return false;
+        if (!started) return false;
         try
         {
             plannedSearch = !target.IsAlive();
@@ -120,11 +120,12 @@ public class CharacterController : Behaviour
 
     /// <summary>
     /// MoveTowardTarget, changing only the unit itself (its target, facing, walk, animation and locks); switching
-    /// the bow and the swing's sound wait for FinishAct. A search needs the target index built for this frame.
+    /// the bow and the swing's sound wait for FinishAct. A search needs the target index built for this frame, and
+    /// a brain whose animators are not set up yet leaves it all to its own update.
     /// </summary>
     internal void Act(int frame, ArmyIndexes indexes)
     {
-        if (lookedInFrame != frame) return;
+        if (lookedInFrame != frame || !animatorController.ReadyToShare) return;
         GameObject[]? candidates = null;
         TargetIndex? index = null;
         if (plannedSearch)

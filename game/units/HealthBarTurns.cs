@@ -25,12 +25,15 @@ internal sealed class HealthBarTurns
     Vector3[] cameras = Array.Empty<Vector3>();
     int count;
     int parts;
-    readonly Action<int> turnPart;
+    readonly Action<int> turnPart, abovePart;
+    // What stands above the units, part by part: nearly always one object (the level holding its enemies) or none.
+    List<Transform>[] above = Array.Empty<List<Transform>>();
 
     HealthBarTurns(Engine engine)
     {
         this.engine = engine;
         turnPart = TurnPart;
+        abovePart = AbovePart;
         engine.UpdatesFinished += Finish;
     }
 
@@ -73,16 +76,46 @@ internal sealed class HealthBarTurns
                 return;
             }
             // Whatever stands above the units (a level holding its enemies) is worked out here once, so the parts
-            // only read it; below it each part changes its own unit's bar.
-            for (int i = 0; i < n; i++)
-                if (units[i].transform.parent is { } above) _ = above.localToWorldMatrix;
+            // only read it; below it each part changes its own unit's bar. The parts find it, only reading.
             parts = Math.Min(engine.ParallelParts, (n + PerPart - 1) / PerPart);
-            engine.ParallelFor(parts, turnPart);
+            if (above.Length < parts)
+            {
+                int had = above.Length;
+                Array.Resize(ref above, parts);
+                for (int p = had; p < parts; p++) above[p] = new List<Transform>();
+            }
+            var workers = engine.Workers;
+            bool wasBackToBack = workers.BackToBack;
+            workers.BackToBack = true;
+            try
+            {
+                workers.For(parts, abovePart);
+                for (int p = 0; p < parts; p++)
+                    foreach (var t in above[p]) _ = t.localToWorldMatrix;
+                engine.ParallelFor(parts, turnPart);
+            }
+            finally { workers.BackToBack = wasBackToBack; }
         }
         finally
         {
             Array.Clear(units, 0, n);
             count = 0;
+        }
+    }
+
+    void AbovePart(int p)
+    {
+        WorkerPool.Range(p, parts, count, out int from, out int to);
+        var found = above[p];
+        found.Clear();
+        Transform? last = null;
+        for (int i = from; i < to; i++)
+        {
+            var parent = units[i].transform.parent;
+            // A few distinct objects are looked up; past that, one worked out twice costs less than the looking.
+            if (parent is null || ReferenceEquals(parent, last) || (found.Count < 16 && found.Contains(parent))) continue;
+            found.Add(parent);
+            last = parent;
         }
     }
 
