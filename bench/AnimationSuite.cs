@@ -69,12 +69,18 @@ public sealed class AnimationSuite : IBenchSuite
         int frame = 0;
         var system = e.Engine.Animation;
         // A tenth of the units change state each frame, so transitions and cross-fades are part of the cost.
-        bench.Measure("animator-step", n, () =>
+        void Frame()
         {
             frame++;
             for (int i = frame % 10; i < n; i += 10) animators[i].SetBool("Run", (frame / 10 + i) % 2 == 0);
             system.Step(1f / 60f);
-        });
+        }
+        bench.Measure("animator-step", n, Frame, new Dictionary<string, object> { ["shared"] = n >= system.parallelFrom });
+        // The same frames on the calling thread alone: where sharing starts to pay is where this is slower.
+        int sharedFrom = system.parallelFrom;
+        system.parallelFrom = int.MaxValue;
+        try { bench.Measure("animator-step-one-thread", n, Frame); }
+        finally { system.parallelFrom = sharedFrom; }
     }
 
     static void ParticleStep(BenchContext bench, int systems, int perSystem)
