@@ -1,6 +1,7 @@
 using System.Globalization;
 using Warline.Platform.Core;
 using Warline.Platform.Diagnostics;
+using Warline.Platform.Storage;
 using Warline.Platform.UI;
 
 namespace Warline.Game.Quality;
@@ -83,6 +84,8 @@ public class DeviceQualitySettings : Behaviour
             return;
         }
         Load();
+        // The settings screens keep the level the player picked; a saved result that is that pick is not watched.
+        pickedByPlayer = PlayerPrefs.HasKey(UI.GameSettingsMenu.QualityKey) && PlayerPrefs.GetInt(UI.GameSettingsMenu.QualityKey) == qualityValue;
         if (testingP.IsAlive() && testingP.activeInHierarchy) testingMode = true;
     }
 
@@ -95,8 +98,75 @@ public class DeviceQualitySettings : Behaviour
 
     protected override void Update()
     {
-        if (!fpsCalculating) return;
+        if (!fpsCalculating)
+        {
+            if (Watching) Watch();
+            return;
+        }
         timer += Time.deltaTime;
+        CountFrame();
+        if (timer > SampleLength)
+        {
+            avarageCounter++;
+            AvarageFpsCount++;
+            avarageFpsTotal += m_CurrentFps;
+            timer = 0f;
+        }
+        if (avarageCounter < SamplesPerMeasurement) return;
+
+        fpsCalculating = false;
+        avarageFps = avarageFpsTotal / AvarageFpsCount;
+        Show(2, "Test Over");
+        Show(3, "Avarage FPS : " + avarageFps.ToString("G7", CultureInfo.InvariantCulture));
+        Decide();
+    }
+
+    // ---- The watch on the player's own load ----------------------------------------------------
+
+    // The calibration measures in the background of the menu, but a battle costs more to draw than the menu, and
+    // more the more units fight. So once the level is settled the same measurement goes on over whatever the
+    // player plays; a measurement (the same samples as the calibration's) that averages below the band's floor
+    // takes the level one step down and saves it. It never steps up: the menu alone would climb back. A level the
+    // player picked, or one chosen for the run, is left as it is, and a headless run (a balance report's battles
+    // go as fast as they can, not at a player's pace) never touches it.
+    bool pickedByPlayer;
+    float watchTimer;
+    int watchSamples;
+    float watchTotal;
+
+    /// <summary>True while the settled level is being watched against the frame rate the player gets.</summary>
+    public bool Watching => areSettingsDone && !fpsCalculating && !pickedByPlayer && !Engine.Current.Quality.LevelChosenForRun && qualityValue > 0
+        && !Application.isHeadless;
+
+    void Watch()
+    {
+        watchTimer += Time.deltaTime;
+        CountFrame();
+        if (watchTimer <= SampleLength) return;
+        watchTimer = 0f;
+        watchSamples++;
+        watchTotal += m_CurrentFps;
+        if (watchSamples < SamplesPerMeasurement) return;
+        float average = watchTotal / watchSamples;
+        ResetWatch();
+        if (average >= LowerFps) return;
+        Show(3, "Avarage FPS : " + average.ToString("G7", CultureInfo.InvariantCulture));
+        Show(4, "Last Status : Down");
+        ChangeQualitySettings(qualityValue - 1);
+        Save();
+        ShowLevelInUse(qualityValue);
+    }
+
+    void ResetWatch()
+    {
+        watchTimer = 0f;
+        watchSamples = 0;
+        watchTotal = 0f;
+    }
+
+    // Counts this frame into the half-second period and closes the period when it is over.
+    void CountFrame()
+    {
         m_FpsAccumulator++;
         int frame = Time.frameCount;
         if (frame != m_LastCountedFrame + 1) m_PeriodCounted = false;
@@ -128,24 +198,12 @@ public class DeviceQualitySettings : Behaviour
             m_FpsPeriodStart = now;
             m_PeriodCounted = true;
         }
-        if (timer > SampleLength)
-        {
-            avarageCounter++;
-            AvarageFpsCount++;
-            avarageFpsTotal += m_CurrentFps;
-            timer = 0f;
-        }
-        if (avarageCounter < SamplesPerMeasurement) return;
-
-        fpsCalculating = false;
-        avarageFps = avarageFpsTotal / AvarageFpsCount;
-        Show(2, "Test Over");
-        Show(3, "Avarage FPS : " + avarageFps.ToString("G7", CultureInfo.InvariantCulture));
-        Decide();
     }
 
     void Decide()
     {
+        pickedByPlayer = false;
+        ResetWatch();
         int q = qualityValue;
         if (avarageFps > UpperFps)
         {
@@ -209,6 +267,7 @@ public class DeviceQualitySettings : Behaviour
     /// <summary>Ends the calibration at a level the player picked: saved as its result and shown as done.</summary>
     public void SettleAt(int level)
     {
+        pickedByPlayer = true;
         fpsCalculating = false;
         ChangeQualitySettings(level);
         QualitySettingsFound();

@@ -348,5 +348,84 @@ public class DeviceQualitySettingsTests
         Assert.Equal("Current Quality : Medium", rig.Info(5));
     }
 
+    // After the calibration the same measurement watches the load the player meets (a battle costs more than the
+    // menu the calibration ran over): frames counted per half second, as above.
+    [Theory]
+    [InlineData(8, 3, 2)]     // 16 a second: one step down per measurement below 18...
+    [InlineData(4, 3, 2)]
+    [InlineData(9, 3, 3)]     // ...and exactly 18 holds
+    [InlineData(25, 3, 3)]    // a fast load never climbs: the menu's calibration alone steps up
+    [InlineData(8, 0, 0)]     // nothing below the bottom
+    public void A_settled_level_steps_down_when_what_the_player_plays_runs_below_18(int framesPerPeriod, int settled, int expected)
+    {
+        using var rig = new QualityRig(windowed: true);
+        File.WriteAllBytes(rig.ResultFile, QualityValueWriter.ToBytes(new QualityValue { areSettingsDone = true, qualityValue = settled }));
+        var dq = rig.Start();
+        Assert.Equal(settled, rig.Engine.Quality.Level);
+        Assert.Equal(settled > 0, dq.Watching);
+        rig.SetFramesPerPeriod(framesPerPeriod);
+
+        // One measurement is 17 samples of 0.8 s: stop before a second one ends.
+        rig.Host.TickSeconds(17 * 0.8f + 3f);
+        Assert.Equal(expected, rig.Engine.Quality.Level);
+        Assert.Equal(expected, dq.qualityValue);
+        Assert.Equal(QualityValueWriter.ToBytes(new QualityValue { areSettingsDone = true, qualityValue = expected }), File.ReadAllBytes(rig.ResultFile));
+        if (expected < settled) Assert.Equal("Last Status : Down", rig.Info(4));
+    }
+
+    [Fact]
+    public void A_slow_load_keeps_stepping_down_one_measurement_at_a_time_until_the_bottom()
+    {
+        using var rig = new QualityRig(windowed: true);
+        File.WriteAllBytes(rig.ResultFile, QualityValueWriter.ToBytes(new QualityValue { areSettingsDone = true, qualityValue = 4 }));
+        var dq = rig.Start();
+        rig.SetFramesPerPeriod(6);
+        rig.Host.TickSeconds(17 * 0.8f + 3f);
+        Assert.Equal(3, dq.qualityValue);
+        Assert.True(rig.RunUntil(() => dq.qualityValue == 0, 120f), $"stuck at level {dq.qualityValue}");
+        Assert.False(dq.Watching);
+    }
+
+    [Theory]
+    [InlineData("picked in the settings")]
+    [InlineData("picked earlier, saved")]
+    [InlineData("chosen for the run")]
+    [InlineData("headless")]
+    public void A_level_the_player_chose_or_a_headless_run_is_not_stepped_down_by_a_slow_load(string how)
+    {
+        using var rig = new QualityRig(windowed: true);
+        File.WriteAllBytes(rig.ResultFile, QualityValueWriter.ToBytes(new QualityValue { areSettingsDone = true, qualityValue = 3 }));
+        if (how == "picked earlier, saved") rig.Engine.Prefs.SetInt(Game.UI.GameSettingsMenu.QualityKey, 3);
+        if (how == "chosen for the run")
+        {
+            rig.Engine.Quality.Level = 3;
+            rig.Engine.Quality.LevelChosenForRun = true;
+        }
+        var dq = rig.Start();
+        if (how == "picked in the settings") dq.SettleAt(3);
+        if (how == "headless") Application.isHeadless = true;
+        Assert.False(dq.Watching);
+        rig.SetFramesPerPeriod(4);
+        rig.Host.TickSeconds(2 * 17 * 0.8f);
+        Assert.Equal(3, rig.Engine.Quality.Level);
+    }
+
+    [Fact]
+    public void A_fresh_calibration_is_watched_again_after_a_pick()
+    {
+        using var rig = new QualityRig(windowed: true);
+        var dq = rig.Start(MemoryFor(3));
+        dq.SettleAt(3);
+        Assert.False(dq.Watching);
+        rig.SetFramesPerPeriod(10);   // 20: the calibration keeps level 3
+        dq.TestAgain();
+        Assert.True(rig.RunUntilDone(), "the calibration never finished");
+        Assert.Equal(3, dq.qualityValue);
+        Assert.True(dq.Watching);
+        rig.SetFramesPerPeriod(7);    // then a heavier load at 14
+        rig.Host.TickSeconds(17 * 0.8f + 3f);
+        Assert.Equal(2, dq.qualityValue);
+    }
+
     static int MemoryFor(int level) => level switch { 0 => 1000, 1 => 2000, 2 => 3000, 3 => 4000, _ => 8000 };
 }

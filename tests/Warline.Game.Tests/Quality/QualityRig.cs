@@ -17,7 +17,8 @@ sealed class QualityRig : IDisposable
     readonly DataDirectoryLock? otherCopy;
 
     /// <param name="otherCopyRunning">another copy of the game holds the data directory while this one runs</param>
-    public QualityRig(bool testingPanelActive = true, bool autoStart = false, bool otherCopyRunning = false)
+    /// <param name="windowed">the engine runs as in the window (the headless host's engine otherwise says it has none)</param>
+    public QualityRig(bool testingPanelActive = true, bool autoStart = false, bool otherCopyRunning = false, bool windowed = false)
     {
         DeviceQualitySettings.deviceQuality = null;
         Directory.CreateDirectory(Path.Combine(ContentDir, "scenes"));
@@ -39,6 +40,7 @@ sealed class QualityRig : IDisposable
             """);
         Host = new HeadlessHost(new EngineOptions { ContentRoot = ContentDir, DataDirectory = DataDir, LogToConsole = false },
             typeof(DeviceQualitySettings).Assembly);
+        if (windowed) Application.isHeadless = false;
         SetFramesPerPeriod(30);
     }
 
