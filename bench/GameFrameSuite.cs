@@ -16,7 +16,9 @@ namespace Warline.Bench;
 /// and battles of the real unit templates in steady fighting (health bars, particles and arrows included), at
 /// several quality levels. Needs a display (run under xvfb-run).
 /// <para>
-/// GAME_FRAME_CASES (comma-separated, e.g. "menu-21,battle-200") and GAME_FRAME_QUALITY ("0,2,4") narrow the run.
+/// GAME_FRAME_CASES (comma-separated, e.g. "menu-21,battle-200") and GAME_FRAME_QUALITY ("0,2,4") narrow the run;
+/// GAME_FRAME_SHOTS names a folder that gets a picture of each case's last frame (battle-200-q2.png, ...), to look at
+/// what was measured.
 /// </para>
 /// </summary>
 public sealed class GameFrameSuite : IBenchSuite
@@ -112,6 +114,8 @@ public sealed class GameFrameSuite : IBenchSuite
             ["passes_ms"] = window.Profile(engine),
         };
         bench.ReportSamples("game-frame", units > 0 ? units : level, frameSamples, alloc, extra);
+        var shots = Environment.GetEnvironmentVariable("GAME_FRAME_SHOTS");
+        if (!string.IsNullOrEmpty(shots)) window.Shot(engine, Path.Combine(shots, $"{scene}-{(units > 0 ? units : level)}-q{quality}.png"));
     }
 
     /// <summary>The one-minute load average: figures from a shared machine are read with it.</summary>
@@ -168,6 +172,23 @@ public sealed class GameFrameSuite : IBenchSuite
             UiRenderer.Draw(engine);
             AdOverlayDrawer.Draw(engine);
             Raylib.EndDrawing();
+        }
+
+        /// <summary>Draws one more frame and saves the window's picture as a PNG.</summary>
+        public void Shot(Engine engine, string path)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            engine.Step(FrameTime);
+            UseWindowFor(engine);
+            Raylib.BeginDrawing();
+            Scene.Draw(engine, Width, Height);
+            UiRenderer.Draw(engine);
+            AdOverlayDrawer.Draw(engine);
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            Raylib.EndDrawing();
+            Raylib.ExportImage(image, path);
+            Raylib.UnloadImage(image);
         }
 
         /// <summary>The frame's passes one at a time, waiting for the device after each, averaged over a few frames.</summary>

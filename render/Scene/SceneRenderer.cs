@@ -294,7 +294,8 @@ internal sealed class SceneRenderer : IDisposable
             var mesh = scan.Meshes[i];
             ref readonly var model = ref scan.Models[i];
             int slot = scan.Slots[i];
-            if ((flags & RendererScan.Visible) != 0)
+            // A surface with no texture and next to no colour left would be cut out pixel by pixel: it is not drawn.
+            if ((flags & RendererScan.Visible) != 0 && !(mat.transparent && mat.color.a < ClearestDrawn && string.IsNullOrEmpty(mat.texture)))
             {
                 if (Instanced)
                 {
@@ -319,6 +320,9 @@ internal sealed class SceneRenderer : IDisposable
                 blobs.AddPart(scan.Roots[i]!, new Vector3(model.M14, model.M24, -model.M34), scan.Radii[i]);
         }
     }
+
+    /// <summary>Below this opacity a pixel of a surface is cut out (the lit programs' discard): nothing of it shows.</summary>
+    const float ClearestDrawn = 0.02f;
 
     /// <summary>
     /// Radius of the round cross-section of a curved primitive: what its segment count has to follow. A long thin

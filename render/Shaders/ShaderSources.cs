@@ -174,7 +174,13 @@ internal static class ShaderSources
             vec4 tex = surfaceColor(fragTexCoord);
         #endif
             vec4 base = tex * SURFACE_COLOUR;
+        #if TEXTURED
+            // A texture's clear cut-outs let through what is behind. Without a texture nothing is cut out (fully clear
+            // see-through surfaces are not drawn at all): a program that may discard must shade a pixel before it
+            // knows whether the pixel is hidden, one that never does is spared the shading of what lies behind what
+            // is already drawn (game-frame, battles at quality 4).
             if (base.a < 0.02) discard;
+        #endif
             vec3 color;
             if (unlit > 0.5)
             {
