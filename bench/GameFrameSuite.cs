@@ -86,7 +86,10 @@ public sealed class GameFrameSuite : IBenchSuite
         }
         var warm = Stopwatch.StartNew();
         int warmFrames = 0;
-        while (warm.Elapsed < bench.WarmUp || warmFrames < 5) { Frame(false); warmFrames++; }
+        // The warm-up also lets the renderer settle how it pays for anti-aliasing at this level (it may try both
+        // ways for a few frames): the figures are the steady frames a player gets.
+        const int settleFrames = 2 * AntiAliasingChooser.TimedFrames + AntiAliasingChooser.SettlingFrames + 2;
+        while (warm.Elapsed < bench.WarmUp || warmFrames < 5 || warmFrames < settleFrames || !window.Scene.AntiAliasingSettled) { Frame(false); warmFrames++; }
         var total = Stopwatch.StartNew();
         long allocBefore = GC.GetAllocatedBytesForCurrentThread();
         while (frameSamples.Count < bench.MaxSamples && (frameSamples.Count < bench.MinSamples || total.Elapsed < bench.Budget)) Frame(true);

@@ -65,7 +65,19 @@ internal sealed class SceneRenderer : IDisposable
     /// </summary>
     public bool Multisampled { get; set; } = true;
 
+    /// <summary>
+    /// True: where multisampling is possible, the larger picture is still used while it measures clearly cheaper here
+    /// (see <see cref="AntiAliasingChooser"/>). False: multisampling wherever it is possible.
+    /// </summary>
+    public bool ChooseAntiAliasingByMeasure { get; set; } = true;
+
+    readonly AntiAliasingChooser antiAliasing = new();
+    long lastFrameStart;
+
     public FrameStats Stats { get; } = new();
+
+    /// <summary>True while no trial of the anti-aliasing's two ways is going on (see <see cref="AntiAliasingChooser"/>).</summary>
+    public bool AntiAliasingSettled => antiAliasing.Settled;
 
     /// <summary>Times each pass when enabled (the benchmarks' profile); see <see cref="PassTimer"/>.</summary>
     public PassTimer Timer { get; } = new();
@@ -95,6 +107,10 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Draws the engine's scene onto the current screen (between BeginDrawing and EndDrawing).</summary>
     public void Draw(Engine engine, int screenW, int screenH)
     {
+        long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        double sinceLastFrame = lastFrameStart == 0 ? 0 : System.Diagnostics.Stopwatch.GetElapsedTime(lastFrameStart, frameStart).TotalSeconds;
+        lastFrameStart = frameStart;
+        long lastTriangles = Stats.Triangles;
         Stats.Reset();
         Timer.Start();
         var world = engine.RenderWorld;
@@ -109,7 +125,13 @@ internal sealed class SceneRenderer : IDisposable
         // Supersampling shades every sample, multisampling each pixel once: at four samples that is a quarter of the
         // lit pass's shading for the same smooth edges (game-frame, quality 4).
         var (tw, th) = TargetSize(screenW, screenH, q.RenderScale, 0);
-        bool multisampled = Multisampled && q.AntiAliasing >= 2 && multisample.Ensure(tw, th, q.AntiAliasing);
+        bool sampled = Multisampled && q.AntiAliasing >= 2;
+        if (sampled && ChooseAntiAliasingByMeasure)
+        {
+            antiAliasing.Frame(sinceLastFrame, tw * (float)th / Math.Max(1, lastTriangles), tw, th, q.AntiAliasing, q.RenderScale);
+            sampled = !antiAliasing.Supersample;
+        }
+        bool multisampled = sampled && multisample.Ensure(tw, th, q.AntiAliasing);
         if (!multisampled) (tw, th) = TargetSize(screenW, screenH, q.RenderScale, q.AntiAliasing);
         // At the window's own size the scene goes straight to the window: copying a picture of the same size
         // across would only cost a full-screen pass.
