@@ -9,7 +9,7 @@ public sealed partial class PhysicsWorld
 {
     void FindTriggerOverlaps()
     {
-        triggers.BeginStep();
+        triggers.BeginStep(colliders);
         int n = triggerPairs.Count;
         bool parallel = Parallel(n);
         if (parallel)
@@ -27,18 +27,9 @@ public sealed partial class PhysicsWorld
             for (int p = 0; p < parts; p++) overlapping += partFound[p].keyCount;
             triggers.MakeRoom(overlapping);
             RunParts(n, notePart);
-            // The contacts that began, in pair order whoever tested them; the parts have already noted every
-            // overlap for the next step.
-            for (int p = 0; p < parts; p++)
-            {
-                var found = partFound[p];
-                for (int b = 0; b < found.begunCount; b++)
-                {
-                    int k = found.begun[b];
-                    int i = triggerPairs.A[k], j = triggerPairs.B[k];
-                    triggers.Began(i, slotSerials[i], j, slotSerials[j], colliders);
-                }
-            }
+            // The contacts that began, in the order of their keys whoever tested them; the parts have already noted
+            // every overlap for the next step.
+            triggers.Began(partFound, parts);
         }
         else
         {
@@ -47,7 +38,7 @@ public sealed partial class PhysicsWorld
                 int state = TriggerState(k);
                 if (state == 0) continue;
                 int i = triggerPairs.A[k], j = triggerPairs.B[k];
-                triggers.Overlap(i, slotSerials[i], j, slotSerials[j], state == 1, colliders);
+                triggers.Overlap(i, slotSerials[i], j, slotSerials[j], state == 1);
             }
         }
         triggers.EndStep();
@@ -63,10 +54,16 @@ public sealed partial class PhysicsWorld
         {
             if (!TriggersOverlap(k)) continue;
             int i = triggerPairs.A[k], j = triggerPairs.B[k];
-            long key = TriggerTracker.Key(slotSerials[i], slotSerials[j]);
+            int si = slotSerials[i], sj = slotSerials[j];
+            long key = TriggerTracker.Key(si, sj);
             found.AddKey(key);
-            if (!triggers.Overlapped(key)) found.AddBegun(k);
+            if (!triggers.Overlapped(key))
+            {
+                if (si < sj) found.AddBegun(key, i, j);
+                else found.AddBegun(key, j, i);
+            }
         }
+        found.SortBegun();
     }
 
     /// <summary>Notes a part's overlapping trigger pairs for the next step.</summary>

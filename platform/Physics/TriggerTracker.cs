@@ -11,17 +11,23 @@ namespace Warline.Platform.Physics;
 internal sealed class TriggerTracker
 {
     PairSet previous = new(), current = new();
+    // The contacts that began, by their two colliders' slots (the lower serial first) and key. Slots, not the
+    // collider objects: a step notes thousands of contacts in a big fight, and storing an object reference costs a
+    // visit to the object; delivery visits them anyway.
     long[] begunKeys = new long[16];
     int[] begunOrder = new int[16];
-    Collider[] begunFirst = new Collider[16], begunSecond = new Collider[16];
-    int[] begunFirstSerial = new int[16], begunSecondSerial = new int[16];
+    int[] begunFirst = new int[16], begunSecond = new int[16];
     int begunCount;
+    List<Collider?> colliders = new();
 
-    public void BeginStep()
+    /// <summary>Starts a step's overlaps; <paramref name="slots"/> is the world's list of colliders by slot.</summary>
+    public void BeginStep(List<Collider?> slots)
     {
+        colliders = slots;
         (previous, current) = (current, previous);
         current.Clear();
         begunCount = 0;
+        keysInOrder = false;
     }
 
     /// <summary>The key of a pair of colliders by their registration numbers, the lower first.</summary>
@@ -31,14 +37,16 @@ internal sealed class TriggerTracker
     /// <summary>Whether a pair overlapped in the last step; only reads, so workers may ask in parallel.</summary>
     public bool Overlapped(long key) => previous.Contains(key);
 
-    /// <summary>
-    /// Notes that the colliders in two slots overlap, told whether they did in the last step; the collider objects
-    /// are looked up only for a new contact.
-    /// </summary>
-    public void Overlap(int slotA, int serialA, int slotB, int serialB, bool overlapped, List<Collider?> colliders)
+    /// <summary>Notes that the colliders in two slots overlap, told whether they did in the last step.</summary>
+    public void Overlap(int slotA, int serialA, int slotB, int serialB, bool overlapped)
     {
-        current.Add(Key(serialA, serialB));
-        if (!overlapped) Began(slotA, serialA, slotB, serialB, colliders);
+        long key = Key(serialA, serialB);
+        current.Add(key);
+        if (!overlapped)
+        {
+            if (serialA > serialB) (slotA, slotB) = (slotB, slotA);
+            Began(key, slotA, slotB);
+        }
     }
 
     /// <summary>Makes room for up to this many overlaps to be noted in parallel.</summary>
@@ -53,28 +61,101 @@ internal sealed class TriggerTracker
     /// <summary>Counts what the workers noted, once per part.</summary>
     public void Noted(int keys) => current.CountAdded(keys);
 
-    /// <summary>Notes a contact that began, its overlap already noted.</summary>
-    public void Began(int slotA, int serialA, int slotB, int serialB, List<Collider?> colliders)
+    /// <summary>Notes a contact that began (its key, and the slots of the lower serial's collider and the other's), its overlap already noted.</summary>
+    void Began(long key, int firstSlot, int secondSlot)
     {
-        if (serialA > serialB) { (slotA, slotB) = (slotB, slotA); (serialA, serialB) = (serialB, serialA); }
-        long key = ((long)serialA << 32) | (uint)serialB;
-        if (begunCount == begunFirst.Length)
-        {
-            int n = begunCount * 2;
-            Array.Resize(ref begunKeys, n); Array.Resize(ref begunOrder, n);
-            Array.Resize(ref begunFirst, n); Array.Resize(ref begunSecond, n);
-            Array.Resize(ref begunFirstSerial, n); Array.Resize(ref begunSecondSerial, n);
-        }
+        Room(begunCount + 1);
         begunKeys[begunCount] = key;
         begunOrder[begunCount] = begunCount;
-        begunFirst[begunCount] = colliders[slotA]!;
-        begunSecond[begunCount] = colliders[slotB]!;
-        begunFirstSerial[begunCount] = serialA;
-        begunSecondSerial[begunCount] = serialB;
+        begunFirst[begunCount] = firstSlot;
+        begunSecond[begunCount] = secondSlot;
         begunCount++;
     }
 
-    public void EndStep() => Array.Sort(begunKeys, begunOrder, 0, begunCount);
+    /// <summary>
+    /// Notes the contacts the parts of a parallel pass found beginning, each part's already in the order of their
+    /// keys (<see cref="TriggerFinds.SortBegun"/>), their overlaps already noted: the parts' lists are merged, so the
+    /// step need not sort them all on one thread. Keys are unique, so the merge has one outcome.
+    /// </summary>
+    public void Began(TriggerFinds[] parts, int count)
+    {
+        bool inOrder = begunCount == 0;
+        int total = begunCount;
+        for (int p = 0; p < count; p++) total += parts[p].begunCount;
+        Room(total);
+        if (heap.Length < count) { heap = new int[count]; heapKeys = new long[count]; heads = new int[count]; }
+        int size = 0;
+        for (int p = 0; p < count; p++)
+        {
+            heads[p] = 0;
+            if (parts[p].begunCount == 0) continue;
+            // Up the heap from the new leaf, to where its key belongs.
+            long key = parts[p].begunKeys[0];
+            int at = size++;
+            while (at > 0 && heapKeys[(at - 1) / 2] > key)
+            {
+                heap[at] = heap[(at - 1) / 2]; heapKeys[at] = heapKeys[(at - 1) / 2];
+                at = (at - 1) / 2;
+            }
+            heap[at] = p; heapKeys[at] = key;
+        }
+        int to = begunCount;
+        while (size > 0)
+        {
+            int p = heap[0];
+            var found = parts[p];
+            int i = heads[p]++, from = found.begunOrder[i];
+            begunKeys[to] = heapKeys[0];
+            begunFirst[to] = found.begunFirst[from];
+            begunSecond[to] = found.begunSecond[from];
+            begunOrder[to] = to;
+            to++;
+            // The part's next key takes the top, or the last leaf does when the part is done; then down to its place.
+            long key;
+            if (heads[p] < found.begunCount) key = found.begunKeys[heads[p]];
+            else if (--size > 0) { p = heap[size]; key = heapKeys[size]; }
+            else break;
+            int at = 0;
+            while (true)
+            {
+                int least = 2 * at + 1;
+                if (least >= size) break;
+                if (least + 1 < size && heapKeys[least + 1] < heapKeys[least]) least++;
+                if (heapKeys[least] >= key) break;
+                heap[at] = heap[least]; heapKeys[at] = heapKeys[least];
+                at = least;
+            }
+            heap[at] = p; heapKeys[at] = key;
+        }
+        begunCount = to;
+        keysInOrder = inOrder;
+    }
+
+    // The merge's heap: parts by the key each comes to next, and where each part is.
+    int[] heap = Array.Empty<int>(), heads = Array.Empty<int>();
+    long[] heapKeys = Array.Empty<long>();
+
+    void Room(int n)
+    {
+        if (n <= begunKeys.Length) return;
+        int size = Math.Max(n, begunKeys.Length * 2);
+        Array.Resize(ref begunKeys, size); Array.Resize(ref begunOrder, size);
+        Array.Resize(ref begunFirst, size); Array.Resize(ref begunSecond, size);
+    }
+
+    bool keysInOrder;
+
+    /// <summary>The contacts noted as begun in this step so far, as key and slots, in the order they will be delivered once the step ends.</summary>
+    internal IEnumerable<(long key, int first, int second)> Begun()
+    {
+        for (int k = 0; k < begunCount; k++) yield return (begunKeys[k], begunFirst[begunOrder[k]], begunSecond[begunOrder[k]]);
+    }
+
+    public void EndStep()
+    {
+        if (!keysInOrder) Array.Sort(begunKeys, begunOrder, 0, begunCount);
+        keysInOrder = false;
+    }
 
     /// <summary>
     /// Delivers each begun contact to both sides. A contact whose collider was switched off by an earlier contact of
@@ -82,17 +163,30 @@ internal sealed class TriggerTracker
     /// </summary>
     public void Deliver()
     {
+        // Read afresh each time round: a listener that clears the world ends the delivery.
         for (int k = 0; k < begunCount; k++)
         {
             int at = begunOrder[k];
-            var a = begunFirst[at]; var b = begunSecond[at];
-            if (a.world is null || b.world is null || a.serial != begunFirstSerial[at] || b.serial != begunSecondSerial[at]) continue;
+            long key = begunKeys[k];
+            var a = Live(begunFirst[at], (int)(key >> 32));
+            var b = Live(begunSecond[at], (int)key);
+            if (a is null || b is null) continue;
             SendBothWays(a, b);
             SendBothWays(b, a);
         }
-        Array.Clear(begunFirst, 0, begunCount);
-        Array.Clear(begunSecond, 0, begunCount);
         begunCount = 0;
+    }
+
+    /// <summary>
+    /// The collider in a slot if it is still the one with that serial. Slots are only packed at the start of a step,
+    /// so one switched off during delivery leaves its slot empty, and one switched back on comes with a new serial.
+    /// </summary>
+    Collider? Live(int slot, int serial)
+    {
+        var list = colliders;
+        if ((uint)slot >= (uint)list.Count) return null;
+        var c = list[slot];
+        return c is not null && c.serial == serial ? c : null;
     }
 
     static void SendBothWays(Collider self, Collider other)
@@ -144,7 +238,6 @@ internal sealed class TriggerTracker
     {
         previous.Clear();
         current.Clear();
-        Array.Clear(begunFirst); Array.Clear(begunSecond);
         begunCount = 0;
     }
 }

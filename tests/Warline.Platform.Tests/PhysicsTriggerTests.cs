@@ -20,13 +20,17 @@ public sealed class PhysicsTriggerTests : IDisposable
         protected override void Update() { if (log.Count > 0 && log[^1] != "update") log.Add("update"); }
     }
 
-    /// <summary>Sticks like an arrow: switches its own collider off at the first contact.</summary>
+    /// <summary>Sticks like an arrow: switches its own collider off at the first contact (and on again, if told).</summary>
     sealed class StickyTrigger : Behaviour
     {
+        public bool backOn;
+
         protected internal override void OnTriggerEnter(Collider other)
         {
             log.Add($"{name}<-{other.name}");
-            GetComponent<BoxCollider>()!.enabled = false;
+            var box = GetComponent<BoxCollider>()!;
+            box.enabled = false;
+            if (backOn) box.enabled = true;
         }
     }
 
@@ -215,9 +219,18 @@ public sealed class PhysicsTriggerTests : IDisposable
         Assert.Empty(log);
     }
 
-    [Fact]
-    public void An_arrow_that_sticks_into_the_first_unit_does_not_reach_the_second_in_the_same_step()
+    /// <summary>
+    /// Switched back on, the collider is a new one to the world: the contacts its old self began in that step are
+    /// over too. On the parallel trigger pass as on the lone one.
+    /// </summary>
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void An_arrow_that_sticks_into_the_first_unit_does_not_reach_the_second_in_the_same_step(bool backOn, bool parallelPass)
     {
+        if (parallelPass) t.World.parallelFrom = 1;
         t.Ground();
         Target(new Vector3(-0.3f, 0, 0)).name = "First";
         Target(new Vector3(0.3f, 0, 0)).name = "Second";
@@ -228,9 +241,14 @@ public sealed class PhysicsTriggerTests : IDisposable
         var box = arrow.AddComponent<BoxCollider>();
         box.isTrigger = true;
         box.size = new Vector3(0.1f, 0.1f, 0.8f);
-        arrow.AddComponent<StickyTrigger>();
-        t.Tick(3);
+        arrow.AddComponent<StickyTrigger>().backOn = backOn;
+        t.Tick();
         Assert.Equal(new[] { "First<-Arrow", "Arrow<-First" }, log.Where(s => s != "update"));
+        log.Clear();
+        t.Tick();
+        // Left on, it is still in both units: a new collider, it meets them afresh in the next step (and sticks again).
+        var again = backOn ? new[] { "First<-Arrow", "Arrow<-First" } : Array.Empty<string>();
+        Assert.Equal(again, log.Where(s => s != "update"));
     }
 
     [Fact]
