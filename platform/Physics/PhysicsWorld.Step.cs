@@ -28,7 +28,9 @@ public sealed partial class PhysicsWorld
         if (parallel) workers.BackToBack = true;
         try { StepStages(dt, nb, nc); }
         finally { if (parallel) workers.BackToBack = false; }
+        long mark = stageTicks is null ? 0 : Stopwatch.GetTimestamp();
         triggers.Deliver();
+        Mark(ref mark, 10);
     }
 
     void StepStages(float dt, int nb, int nc)
@@ -58,6 +60,8 @@ public sealed partial class PhysicsWorld
         "integrate", "shapes", "find_contacts", "solver_prepare", "rounds", "write_back", "trigger_overlaps",
         // parts of find_contacts:
         "grid_build", "grid_pairs", "join",
+        // the listeners told of the trigger contacts that began, after the step's own stages:
+        "trigger_deliver",
     };
 
     /// <summary>Solver updates of the last step (a contact whose impulse changed in a round); for the benches.</summary>
