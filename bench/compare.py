@@ -81,17 +81,24 @@ def table(paths):
     runs = collections.OrderedDict()   # figure -> tag -> [(value, load)]
     for path in paths:
         start_load = {}
+        suite = ""
         for raw in open(path):
             raw = raw.rstrip("\n")
-            m = re.match(r"## (\w+) \S+ start (\S+)", raw)
+            m = re.match(r"## (\w+) (\S+) start (\S+)", raw)
             if m:
-                start_load[m.group(1)] = float(m.group(2))
+                start_load[m.group(1)] = float(m.group(3))
+                suite = m.group(2)
                 continue
             m = re.match(r"(\w+) (\{.*\})$", raw)
             if not m:
                 continue
             tag, line = m.group(1), json.loads(m.group(2))
-            ident = f"{line['bench']} n={line.get('n')}"
+            # The suite first: two suites may report a figure of the same name (a step's stages in the crowd and in
+            # the battle).
+            ident = f"{suite}: {line['bench']} n={line.get('n')}"
+            if line["bench"] == "battle-garbage":
+                # Before the suite said where it began counting, it always began a second into the battle.
+                line.setdefault("from_frame", 60)
             for k in IDENTITY:
                 if k in line and not (k == "objects" and not line["bench"].startswith("tag-lookup")):
                     ident += f" {k}={line[k]}"
