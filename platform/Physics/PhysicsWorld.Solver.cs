@@ -56,10 +56,13 @@ public sealed partial class PhysicsWorld
     SolverItem[] solverItems = new SolverItem[64];
     int[] itemUpdates = new int[64];
     int solverItemCount;
-    int[] stageItems = new int[64], stageDone = new int[64 * StagePad];
+    int[] stageItems = new int[64], stageFirst = new int[64], stageDone = new int[64 * StagePad];
+    int[] itemTaken = new int[64];   // by item, 1 once a thread has claimed it
     int stageCount;
     bool[] roundMoved = Array.Empty<bool>();
-    int solverNext;
+    int keepFirst, keepCount, keepAfter;   // the items keeping impulses, and the stage they follow
+    int keepNext;
+    int solverLanes;
     volatile bool solverFailed;
     Exception? solverFailure;
     float solverDt;
@@ -74,11 +77,12 @@ public sealed partial class PhysicsWorld
     void Solve(float dt, int nb, ref long mark)
     {
         solverDt = dt;
-        solverNext = 0;
+        keepNext = 0;
         solverFailed = false;
         solverFailure = null;
         solverPlanned = false;
-        bool handed = parallel && contactCount > 0 && workers.BeginFor(workers.Threads, solverLane ??= SolverLane);
+        solverLanes = parallel ? workers.Threads : 1;
+        bool handed = parallel && contactCount > 0 && workers.BeginFor(solverLanes, solverLane ??= SolverLane);
         try
         {
             ColourContacts(nb);
@@ -203,13 +207,18 @@ public sealed partial class PhysicsWorld
         // Keeping needs the final impulses and nothing after it needs what it keeps: its items wait for the
         // velocity rounds and are done alongside the position rounds, which wait for no keeping. It goes by
         // collider slot, and each item reads every contact, so there are only a few.
+        keepFirst = solverItemCount;
         AddItems(SolverWork.Keep, -1, false, 0, colliders.Count, Math.Min(lanes, 4), true);
-        for (int i = solverItemCount - 1; i >= 0 && solverItems[i].work == SolverWork.Keep; i--) solverItems[i].stage = stageCount - 1;
+        keepCount = solverItemCount - keepFirst;
+        keepAfter = stageCount - 1;
+        for (int i = keepFirst; i < solverItemCount; i++) solverItems[i].stage = keepAfter;
         for (int r = 0; r < positionIterations; r++)
             for (int b = 0; b < batchTotal; b++) AddBatch(SolverWork.Position, velocityIterations + r, r == 0, b, lanes);
         AddItems(SolverWork.Scatter, -1, false, 1, localCount, lanes, true);
         EndStage();
         for (int s = 0; s < stageCount; s++) stageDone[s * StagePad] = 0;
+        if (itemTaken.Length < solverItemCount) itemTaken = new int[Math.Max(solverItemCount, itemTaken.Length * 2)];
+        Array.Clear(itemTaken, 0, solverItemCount);
     }
 
     void AddBatch(SolverWork work, int round, bool first, int batch, int lanes)
@@ -257,22 +266,24 @@ public sealed partial class PhysicsWorld
         if (stageCount == stageItems.Length)
         {
             Array.Resize(ref stageItems, stageCount * 2);
+            Array.Resize(ref stageFirst, stageCount * 2);
             Array.Resize(ref stageDone, stageCount * 2 * StagePad);
         }
         int first = solverItemCount;
         while (first > 0 && solverItems[first - 1].stage == stageCount) first--;
+        stageFirst[stageCount] = first;
         stageItems[stageCount] = solverItemCount - first;
         stageCount++;
     }
 
-    /// <summary>Whether finishing an item counts toward its stage: keeping does not, nothing waits for it.</summary>
-    static bool Awaited(in SolverItem item) => item.work != SolverWork.Keep;
-
     /// <summary>
-    /// One thread's share of the run: waits until the next item may start (the stage before its own is done),
-    /// then claims and works it. A thread claims only what it can work at once, so a thread that has to wait, and
-    /// may lose its processor while it does, holds up nobody; whatever an item waits for was claimed by a thread
-    /// that is working on it, and a thread alone simply works through them all.
+    /// One thread's share of the run, stage after stage: once the stage before is done it works the items of the
+    /// stage that are its own (every lanes-th, from its lane on), then any that are still unclaimed. Items of the
+    /// same place in consecutive colours cover about the same stretch of the contacts, and so of the bodies (both
+    /// are numbered in contact order), so a lane that keeps to its own finds their state still in its cache; a
+    /// thread that falls behind has its items taken by the others. A thread claims only what it can work at once,
+    /// so one that has to wait, and may lose its processor while it does, holds up nobody; a thread alone simply
+    /// works through them all. The impulses are kept by whoever would otherwise wait, once the velocity rounds are done.
     /// </summary>
     void SolverLane(int lane)
     {
@@ -285,31 +296,50 @@ public sealed partial class PhysicsWorld
                 else Thread.Yield();
             }
         }
-        if (solverFailed) return;
-        var items = solverItems;
-        int count = solverItemCount;
-        while (true)
+        int lanes = solverLanes;
+        for (int s = 0; s < stageCount; s++)
         {
-            int i = Volatile.Read(ref solverNext);
-            if (i >= count) return;
-            ref readonly var item = ref items[i];
-            // A kept impulse's stage is the one it must follow, not one it belongs to.
-            int after = Awaited(in item) ? item.stage - 1 : item.stage;
-            if (after >= 0 && Volatile.Read(ref stageDone[after * StagePad]) != stageItems[after])
-            {
-                if (!AwaitStage(after)) return;
-                continue;
-            }
-            if (Interlocked.CompareExchange(ref solverNext, i + 1, i) != i) continue;
-            try { RunItem(i, in item); }
-            catch (Exception ex)
-            {
-                Interlocked.CompareExchange(ref solverFailure, ex, null);
-                solverFailed = true;
-                return;
-            }
-            if (Awaited(in item)) Interlocked.Increment(ref stageDone[item.stage * StagePad]);
+            if (s > 0 && !AwaitStage(s - 1)) return;
+            int first = stageFirst[s], n = stageItems[s];
+            for (int j = lane % lanes; j < n; j += lanes)
+                if (!TryItem(first + j)) return;
+            for (int j = 0; j < n; j++)
+                if (j % lanes != lane % lanes && !TryItem(first + j)) return;
         }
+        while (TryKeep()) { }
+    }
+
+    /// <summary>Claims and works item <paramref name="i"/> unless another thread has; false when an item failed.</summary>
+    bool TryItem(int i)
+    {
+        if (solverFailed) return false;
+        if (Volatile.Read(ref itemTaken[i]) != 0 || Interlocked.Exchange(ref itemTaken[i], 1) != 0) return true;
+        ref readonly var item = ref solverItems[i];
+        if (!Work(i, in item)) return false;
+        Interlocked.Increment(ref stageDone[item.stage * StagePad]);
+        return true;
+    }
+
+    /// <summary>Works one of the items keeping impulses, if any is left and the velocity rounds are done.</summary>
+    bool TryKeep()
+    {
+        if (Volatile.Read(ref keepNext) >= keepCount || solverFailed) return false;
+        if (Volatile.Read(ref stageDone[keepAfter * StagePad]) != stageItems[keepAfter]) return false;
+        int k = Interlocked.Increment(ref keepNext) - 1;
+        if (k >= keepCount) return false;
+        return Work(keepFirst + k, in solverItems[keepFirst + k]);
+    }
+
+    bool Work(int i, in SolverItem item)
+    {
+        try { RunItem(i, in item); }
+        catch (Exception ex)
+        {
+            Interlocked.CompareExchange(ref solverFailure, ex, null);
+            solverFailed = true;
+            return false;
+        }
+        return true;
     }
 
     /// <summary>Waits for every item of stage <paramref name="s"/> to be done; false when another item failed.</summary>
@@ -324,12 +354,13 @@ public sealed partial class PhysicsWorld
         while (Volatile.Read(ref done) != wanted)
         {
             if (solverFailed) return false;
+            // Keeping is work nothing waits for: it fills a wait.
+            if (TryKeep()) { until = System.Diagnostics.Stopwatch.GetTimestamp() + KeepProcessorTicks; continue; }
             if (System.Diagnostics.Stopwatch.GetTimestamp() < until) Thread.SpinWait(20);
             else Thread.Yield();
         }
-        return true;
+        return !solverFailed;
     }
-
 
     void RunItem(int i, in SolverItem item)
     {
