@@ -17,6 +17,18 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal int colouredFrom = 4_096;
 
+    /// <summary>
+    /// Contacts per body beyond which a large step still solves in contact order. A dense fight, where each body
+    /// touches several others, needs as many colours as a body has contacts: many small batches, each a stage that
+    /// makes every thread wait for the last, which costs more than one thread going straight through (the
+    /// `battle-physics` bench at 4,000 units against the `physics` crowd of the same size, whose units touch the
+    /// ground and a neighbour or two). Like the size, it depends on the step alone, never on the threads.
+    /// </summary>
+    internal float colouredContactsPerBody = 3f;
+
+    /// <summary>Whether a step of <paramref name="nc"/> colliders and <paramref name="nb"/> bodies solves in coloured batches.</summary>
+    bool SolvesColoured(int nc, int nb) => nc >= colouredFrom && contactCount <= colouredContactsPerBody * nb;
+
     int[] bodyChanged = Array.Empty<int>();   // stamp of the last change to each body's velocity in the rounds
     int[] contactSeen = Array.Empty<int>();   // stamp at which each contact was last solved
 

@@ -43,7 +43,7 @@ public sealed partial class PhysicsWorld
         Mark(ref mark, 1);
         FindContacts(small, large);
         Mark(ref mark, 2);
-        if (nc >= colouredFrom) Solve(dt, nb, ref mark);
+        if (SolvesColoured(nc, nb)) Solve(dt, nb, ref mark);
         else SolveInOrder(dt, nb, ref mark);
         WriteBack(nb);
         FinishShapes(nc);

@@ -70,6 +70,7 @@ public sealed class PhysicsCrowdTests : IDisposable
     public void A_pressed_crowd_of_200_parts_within_a_tenth_of_a_radius_and_stays_on_the_ground(string name, float spacing, bool coloured)
     {
         t.World.colouredFrom = coloured ? 0 : int.MaxValue;
+        t.World.colouredContactsPerBody = float.PositiveInfinity;
         t.Ground();
         var crowd = name == "two halves head-on"
             ? Crowd(200, spacing, i => new Vector3(i % 15 < 7 ? 30f : -30f, 0, 0))
@@ -95,6 +96,7 @@ public sealed class PhysicsCrowdTests : IDisposable
     public void A_resting_crowd_does_not_jitter(bool coloured)
     {
         t.World.colouredFrom = coloured ? 0 : int.MaxValue;
+        t.World.colouredContactsPerBody = float.PositiveInfinity;
         t.Ground();
         var crowd = Crowd(100, 0.6f, _ => Vector3.Zero);
         t.Tick(150);
@@ -136,6 +138,7 @@ public sealed class PhysicsCrowdTests : IDisposable
     public void A_kinematic_body_driven_into_units_pushes_them_at_its_own_speed(bool coloured, bool shared, float speed)
     {
         t.World.colouredFrom = coloured ? 0 : int.MaxValue;
+        t.World.colouredContactsPerBody = float.PositiveInfinity;
         t.World.parallelFrom = shared ? 0 : int.MaxValue;
         t.Ground();
         var (pusher, rbPusher) = t.Unit(new Vector3(0, 0, 0), "Pusher");

@@ -93,6 +93,7 @@ public sealed class PhysicsSettlingTests : IDisposable
     public void Two_blocks_pressing_head_on_come_to_rest(bool coloured, bool shared)
     {
         t.World.colouredFrom = coloured ? 0 : int.MaxValue;
+        t.World.colouredContactsPerBody = float.PositiveInfinity;
         t.World.parallelFrom = shared ? 0 : int.MaxValue;
         t.Ground();
         const int PerSide = 200, Rows = 10;

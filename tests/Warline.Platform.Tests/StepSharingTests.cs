@@ -35,6 +35,7 @@ public sealed class StepSharingTests
         t.World.parallelFrom = shared ? 0 : int.MaxValue;
         // The solver's coloured batches, which the workers share, or the one-thread rounds in contact order.
         t.World.colouredFrom = coloured ? 0 : int.MaxValue;
+        t.World.colouredContactsPerBody = float.PositiveInfinity;
         t.Ground();
         for (int i = 0; i < 300; i++)
         {

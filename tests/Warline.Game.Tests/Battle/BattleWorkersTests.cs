@@ -24,6 +24,7 @@ public class BattleWorkersTests
         // Every stage that can run in parallel does, however small the battle.
         engine.Physics.parallelFrom = 0;
         engine.Physics.colouredFrom = 0;
+        engine.Physics.colouredContactsPerBody = float.PositiveInfinity;
         engine.Animation.parallelFrom = 0;
         UnitBrains.Of(engine).parallelFrom = 0;
         var units = new List<GameObject>();
@@ -81,6 +82,7 @@ public class BattleWorkersTests
             {
                 engine.Physics.parallelFrom = 0;
                 engine.Physics.colouredFrom = 0;
+                engine.Physics.colouredContactsPerBody = float.PositiveInfinity;
                 engine.Animation.parallelFrom = 0;
                 UnitBrains.Of(engine).parallelFrom = 0;
             }
