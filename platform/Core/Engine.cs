@@ -466,7 +466,8 @@ public sealed class Engine
     /// <summary>Puts a new copy of <paramref name="original"/> in place and into the scene (Awake, OnEnable).</summary>
     internal GameObject Enter(GameObject copy, GameObject original, Vector3? position, Quaternion? rotation, Transform? parent)
     {
-        copy.name = original.name + "(Clone)";
+        // A copy reserved in advance was named then: joining the scene in the battle makes no new name.
+        if (!Warline.Platform.Scenes.SpawnPool.IsCopyName(copy.name, original.name)) copy.name = Warline.Platform.Scenes.SpawnPool.CopyName(original.name);
         if (parent is not null) copy.transform.SetParentRaw(parent);
         if (position.HasValue) copy.transform.position = position.Value;
         if (rotation.HasValue) copy.transform.rotation = rotation.Value;

@@ -183,6 +183,16 @@ public sealed class ParticleSystem : Behaviour
         return n;
     }
 
+    /// <summary>
+    /// Gives a small effect its whole buffer now: a pooled copy made while the scene is built then bursts in the
+    /// battle without allocating (a first burst would hang a young buffer off an old effect).
+    /// </summary>
+    internal void ReserveBuffer()
+    {
+        int cap = Math.Max(0, maxParticles);
+        if (cap <= SmallEffect && buffer.Length < cap) buffer = new Particle[cap];
+    }
+
     int Capacity()
     {
         float share = world?.BudgetMultiplier ?? 1f;

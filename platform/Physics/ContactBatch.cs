@@ -19,8 +19,8 @@ internal sealed class ContactBatch
 
     public void Grow(int size)
     {
-        Array.Resize(ref contacts, size);
-        Array.Resize(ref colliderA, size);
-        Array.Resize(ref colliderB, size);
+        LongLivedArrays.Resize(ref contacts, size);
+        LongLivedArrays.Resize(ref colliderA, size);
+        LongLivedArrays.Resize(ref colliderB, size);
     }
 }

@@ -13,8 +13,8 @@ internal sealed class PairList
     {
         if (Count == A.Length)
         {
-            Array.Resize(ref A, Count * 2);
-            Array.Resize(ref B, Count * 2);
+            LongLivedArrays.Resize(ref A, Count * 2);
+            LongLivedArrays.Resize(ref B, Count * 2);
         }
         A[Count] = a;
         B[Count] = b;
@@ -26,8 +26,8 @@ internal sealed class PairList
     {
         if (n <= A.Length) return;
         int size = Math.Max(n, A.Length * 2);
-        Array.Resize(ref A, size);
-        Array.Resize(ref B, size);
+        LongLivedArrays.Resize(ref A, size);
+        LongLivedArrays.Resize(ref B, size);
     }
 
     /// <summary>Makes room for exactly this many pairs, to be written in place.</summary>
@@ -36,8 +36,8 @@ internal sealed class PairList
         if (n > A.Length)
         {
             int size = Math.Max(n, A.Length * 2);
-            Array.Resize(ref A, size);
-            Array.Resize(ref B, size);
+            LongLivedArrays.Resize(ref A, size);
+            LongLivedArrays.Resize(ref B, size);
         }
         Count = n;
     }
@@ -49,8 +49,8 @@ internal sealed class PairList
         if (n > A.Length)
         {
             int size = Math.Max(n, A.Length * 2);
-            Array.Resize(ref A, size);
-            Array.Resize(ref B, size);
+            LongLivedArrays.Resize(ref A, size);
+            LongLivedArrays.Resize(ref B, size);
         }
         Array.Copy(other.A, 0, A, Count, other.Count);
         Array.Copy(other.B, 0, B, Count, other.Count);

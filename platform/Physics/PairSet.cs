@@ -47,7 +47,7 @@ internal sealed class PairSet
         {
             int fit = Smallest;
             while ((more + 1) * 2 > fit) fit *= 2;
-            if (fit > slots.Length) slots = new long[fit];
+            if (fit > slots.Length) slots = LongLivedArrays.New<long>(fit);
             size = fit;
             return;
         }
@@ -90,7 +90,7 @@ internal sealed class PairSet
         int grown = size * 2;
         if (grown > slots.Length)
         {
-            var bigger = new long[grown];
+            var bigger = LongLivedArrays.New<long>(grown);
             for (int i = 0; i < size; i++) if (slots[i] != 0) Insert(bigger, grown, slots[i]);
             slots = bigger;
         }
@@ -98,7 +98,7 @@ internal sealed class PairSet
         {
             // The array already has the room (the table was sized down for a step with few keys): the keys are
             // set aside and put back, without a new array.
-            if (spare.Length < size) spare = new long[slots.Length];
+            if (spare.Length < size) spare = LongLivedArrays.New<long>(slots.Length);
             Array.Copy(slots, spare, size);
             Array.Clear(slots, 0, size);
             for (int i = 0; i < size; i++) if (spare[i] != 0) Insert(slots, grown, spare[i]);

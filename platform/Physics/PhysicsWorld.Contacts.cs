@@ -65,9 +65,9 @@ public sealed partial class PhysicsWorld
         if (contactTotal > contacts.Length)
         {
             int size = Math.Max(contactTotal, contacts.Length * 2);
-            Array.Resize(ref contacts, size);
-            Array.Resize(ref contactColliderA, size);
-            Array.Resize(ref contactColliderB, size);
+            LongLivedArrays.Resize(ref contacts, size);
+            LongLivedArrays.Resize(ref contactColliderA, size);
+            LongLivedArrays.Resize(ref contactColliderB, size);
         }
         triggerPairs.SetCount(triggerTotal);
         contactCount = contactTotal;

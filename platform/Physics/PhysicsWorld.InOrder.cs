@@ -35,7 +35,7 @@ public sealed partial class PhysicsWorld
     void SolveInOrder(float dt, int nb, ref long mark)
     {
         Ensure(ref bodyChanged, nb + 1);
-        if (contactSeen.Length < contactCount) contactSeen = new int[Math.Max(contactCount, contactSeen.Length * 2)];
+        if (contactSeen.Length < contactCount) contactSeen = LongLivedArrays.New<int>(Math.Max(contactCount, contactSeen.Length * 2));
         WarmStartInOrder();
         Mark(ref mark, 3);
         SolveVelocitiesInOrder(dt);

@@ -68,6 +68,16 @@ public sealed partial class PhysicsWorld
         shapeVersions[c.slot] = -1;
         slotSerials[c.slot] = c.serial;
         warm.Clear(c.slot);
+        // The objects a trigger contact is delivered to get their listeners taken now, while the scene is built:
+        // taken at the first contact, thousands of them would be made in the battle's first seconds, each a young
+        // object hanging off an old one that every young collection then has to look through.
+        Listen(c.gameObject);
+        if (c.body is { } body && body.gameObject != c.gameObject) Listen(body.gameObject);
+    }
+
+    static void Listen(GameObject go)
+    {
+        if (go.triggerListeners is null) TriggerListeners.Refresh(go);
     }
 
     internal void RemoveCollider(Collider c)

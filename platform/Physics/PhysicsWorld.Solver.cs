@@ -117,7 +117,7 @@ public sealed partial class PhysicsWorld
         int n = contactCount;
         Ensure(ref contactColour, n); Ensure(ref contactRank, n); Ensure(ref contactPlace, n);
         Ensure(ref orderedSeen, n); Ensure(ref bodyColours, nb + 1); Ensure(ref bodyLocal, nb + 1);
-        if (ordered.Length < n) ordered = new ColouredContact[Math.Max(n, ordered.Length * 2)];
+        if (ordered.Length < n) ordered = LongLivedArrays.New<ColouredContact>(Math.Max(n, ordered.Length * 2));
         var masks = bodyColours;
         Array.Clear(masks, 0, nb + 1);
         var local = bodyLocal;
@@ -127,10 +127,10 @@ public sealed partial class PhysicsWorld
         if (localBody.Length < most)
         {
             int size = Math.Max(most, localBody.Length * 2);
-            localBody = new int[size];
-            localVelocity = new Vector3[size]; localWeight = new Vector3[size];
-            localMotion = new Vector3[size]; localCorrection = new Vector3[size];
-            localChanged = new int[size];
+            localBody = LongLivedArrays.New<int>(size);
+            localVelocity = LongLivedArrays.New<Vector3>(size); localWeight = LongLivedArrays.New<Vector3>(size);
+            localMotion = LongLivedArrays.New<Vector3>(size); localCorrection = LongLivedArrays.New<Vector3>(size);
+            localChanged = LongLivedArrays.New<int>(size);
         }
         int numbered = 1;
         localBody[0] = staticSlot;
@@ -217,7 +217,7 @@ public sealed partial class PhysicsWorld
         AddItems(SolverWork.Scatter, -1, false, 1, localCount, lanes, true);
         EndStage();
         for (int s = 0; s < stageCount; s++) stageDone[s * StagePad] = 0;
-        if (itemTaken.Length < solverItemCount) itemTaken = new int[Math.Max(solverItemCount, itemTaken.Length * 2)];
+        if (itemTaken.Length < solverItemCount) itemTaken = LongLivedArrays.New<int>(Math.Max(solverItemCount, itemTaken.Length * 2));
         Array.Clear(itemTaken, 0, solverItemCount);
     }
 
@@ -238,8 +238,8 @@ public sealed partial class PhysicsWorld
         if (solverItemCount + pieces > solverItems.Length)
         {
             int size = Math.Max(solverItemCount + pieces, solverItems.Length * 2);
-            Array.Resize(ref solverItems, size);
-            Array.Resize(ref itemUpdates, size);
+            LongLivedArrays.Resize(ref solverItems, size);
+            LongLivedArrays.Resize(ref itemUpdates, size);
         }
         for (int p = 0; p < pieces; p++)
         {
@@ -265,9 +265,9 @@ public sealed partial class PhysicsWorld
         stampSpace = 1;
         if (stageCount == stageItems.Length)
         {
-            Array.Resize(ref stageItems, stageCount * 2);
-            Array.Resize(ref stageFirst, stageCount * 2);
-            Array.Resize(ref stageDone, stageCount * 2 * StagePad);
+            LongLivedArrays.Resize(ref stageItems, stageCount * 2);
+            LongLivedArrays.Resize(ref stageFirst, stageCount * 2);
+            LongLivedArrays.Resize(ref stageDone, stageCount * 2 * StagePad);
         }
         int first = solverItemCount;
         while (first > 0 && solverItems[first - 1].stage == stageCount) first--;

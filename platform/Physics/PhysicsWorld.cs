@@ -135,7 +135,7 @@ public sealed partial class PhysicsWorld
 
     static void Ensure<T>(ref T[] array, int n)
     {
-        if (array.Length < n) Array.Resize(ref array, Math.Max(n, array.Length * 2));
+        if (array.Length < n) LongLivedArrays.Resize(ref array, Math.Max(n, array.Length * 2));
     }
 
     internal void Clear()

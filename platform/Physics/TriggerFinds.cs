@@ -16,7 +16,7 @@ internal sealed class TriggerFinds
 
     public void AddKey(long key)
     {
-        if (keyCount == keys.Length) Array.Resize(ref keys, keyCount * 2);
+        if (keyCount == keys.Length) LongLivedArrays.Resize(ref keys, keyCount * 2);
         keys[keyCount++] = key;
     }
 
@@ -25,10 +25,10 @@ internal sealed class TriggerFinds
         if (begunCount == begunKeys.Length)
         {
             int n = begunCount * 2;
-            Array.Resize(ref begunKeys, n);
-            Array.Resize(ref begunFirst, n);
-            Array.Resize(ref begunSecond, n);
-            Array.Resize(ref begunOrder, n);
+            LongLivedArrays.Resize(ref begunKeys, n);
+            LongLivedArrays.Resize(ref begunFirst, n);
+            LongLivedArrays.Resize(ref begunSecond, n);
+            LongLivedArrays.Resize(ref begunOrder, n);
         }
         begunKeys[begunCount] = key;
         begunFirst[begunCount] = firstSlot;

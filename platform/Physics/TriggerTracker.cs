@@ -83,7 +83,7 @@ internal sealed class TriggerTracker
         int total = begunCount;
         for (int p = 0; p < count; p++) total += parts[p].begunCount;
         Room(total);
-        if (heap.Length < count) { heap = new int[count]; heapKeys = new long[count]; heads = new int[count]; }
+        if (heap.Length < count) { heap = LongLivedArrays.New<int>(count); heapKeys = LongLivedArrays.New<long>(count); heads = LongLivedArrays.New<int>(count); }
         int size = 0;
         for (int p = 0; p < count; p++)
         {
@@ -139,8 +139,8 @@ internal sealed class TriggerTracker
     {
         if (n <= begunKeys.Length) return;
         int size = Math.Max(n, begunKeys.Length * 2);
-        Array.Resize(ref begunKeys, size); Array.Resize(ref begunOrder, size);
-        Array.Resize(ref begunFirst, size); Array.Resize(ref begunSecond, size);
+        LongLivedArrays.Resize(ref begunKeys, size); LongLivedArrays.Resize(ref begunOrder, size);
+        LongLivedArrays.Resize(ref begunFirst, size); LongLivedArrays.Resize(ref begunSecond, size);
     }
 
     bool keysInOrder;

@@ -72,10 +72,10 @@ internal sealed class UniformGrid
         originX = lx; originZ = lz;
         nx = (int)(w * inverseCell) + 1; nz = (int)(d * inverseCell) + 1;
         int cellCount = nx * nz;
-        if (cellStart.Length < cellCount + 1) cellStart = new int[Math.Max(cellCount + 1, cellStart.Length * 2)];
+        if (cellStart.Length < cellCount + 1) cellStart = LongLivedArrays.New<int>(Math.Max(cellCount + 1, cellStart.Length * 2));
         Array.Clear(cellStart, 0, cellCount + 1);
-        if (cellOfInput.Length < n) cellOfInput = new int[Math.Max(n, cellOfInput.Length * 2)];
-        if (oversize.Length < n) oversize = new int[Math.Max(n, oversize.Length * 2)];
+        if (cellOfInput.Length < n) cellOfInput = LongLivedArrays.New<int>(Math.Max(n, cellOfInput.Length * 2));
+        if (oversize.Length < n) oversize = LongLivedArrays.New<int>(Math.Max(n, oversize.Length * 2));
 
         for (int k = 0; k < n; k++)
         {
@@ -154,9 +154,9 @@ internal sealed class UniformGrid
     {
         if (ids.Length >= n) return;
         int size = Math.Max(n, ids.Length * 2);
-        ids = new int[size]; owners = new int[size]; order = new int[size];
-        minX = new float[size]; minY = new float[size]; minZ = new float[size];
-        maxX = new float[size]; maxY = new float[size]; maxZ = new float[size];
+        ids = LongLivedArrays.New<int>(size); owners = LongLivedArrays.New<int>(size); order = LongLivedArrays.New<int>(size);
+        minX = LongLivedArrays.New<float>(size); minY = LongLivedArrays.New<float>(size); minZ = LongLivedArrays.New<float>(size);
+        maxX = LongLivedArrays.New<float>(size); maxY = LongLivedArrays.New<float>(size); maxZ = LongLivedArrays.New<float>(size);
     }
 
     int CellX(float x) => Math.Clamp((int)((x - originX) * inverseCell), 0, nx - 1);

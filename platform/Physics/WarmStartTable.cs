@@ -17,9 +17,9 @@ internal sealed class WarmStartTable
     {
         if (counts.Length >= slots) return;
         int n = Math.Max(slots, counts.Length * 2);
-        Array.Resize(ref counts, n);
-        Array.Resize(ref serials, n * PerSlot);
-        Array.Resize(ref impulses, n * PerSlot);
+        LongLivedArrays.Resize(ref counts, n);
+        LongLivedArrays.Resize(ref serials, n * PerSlot);
+        LongLivedArrays.Resize(ref impulses, n * PerSlot);
     }
 
     public float Find(int slot, int otherSerial)

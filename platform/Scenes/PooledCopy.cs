@@ -30,6 +30,13 @@ public sealed class PooledCopy
 
     public GameObject Root { get; }
 
+    /// <summary>Makes now what the copy would otherwise allocate in its first life (a small effect's particle buffer).</summary>
+    internal void Prepare()
+    {
+        foreach (var (_, copy) in parts)
+            if (copy is Warline.Platform.Particles.ParticleSystem ps) ps.ReserveBuffer();
+    }
+
     /// <summary>True while the copy waits in its pool, between two lives.</summary>
     public bool Resting { get; private set; }
 

@@ -63,6 +63,9 @@ public sealed class SpawnPool
         while (Made(template) < reserved)
         {
             var copy = new PooledCopy(this, template);
+            // Named now, as it will be in the scene, so joining it later makes no new name in the battle.
+            copy.Root.name = CopyName(template.name);
+            copy.Prepare();
             Count(template);
             copy.Rest();
         }
@@ -97,10 +100,7 @@ public sealed class SpawnPool
     static GameObject Reenter(Engine e, GameObject root, GameObject template, Vector3? position, Quaternion? rotation, Transform? parent)
     {
         // Named as a new copy is, without making the same name again at every spawn.
-        const string Suffix = "(Clone)";
-        var name = root.name;
-        if (name.Length != template.name.Length + Suffix.Length || !name.StartsWith(template.name, StringComparison.Ordinal) || !name.EndsWith(Suffix, StringComparison.Ordinal))
-            root.name = template.name + Suffix;
+        if (!IsCopyName(root.name, template.name)) root.name = CopyName(template.name);
         if (parent is not null) root.transform.SetParentRaw(parent);
         if (position.HasValue) root.transform.position = position.Value;
         if (rotation.HasValue) root.transform.rotation = rotation.Value;
@@ -108,6 +108,15 @@ public sealed class SpawnPool
         if (template.activeSelf) root.SetActive(true);
         return root;
     }
+
+    const string CopySuffix = "(Clone)";
+
+    /// <summary>The name a copy of an object named <paramref name="original"/> is given.</summary>
+    internal static string CopyName(string original) => original + CopySuffix;
+
+    internal static bool IsCopyName(string name, string original) =>
+        name.Length == original.Length + CopySuffix.Length && name.StartsWith(original, StringComparison.Ordinal)
+        && name.EndsWith(CopySuffix, StringComparison.Ordinal);
 
     internal void Return(GameObject template, PooledCopy copy)
     {
