@@ -28,6 +28,13 @@ public sealed class BattleEndSuite : IBenchSuite
         var engine = arena.Engine;
         GC.Collect();
         GC.WaitForPendingFinalizers();
+        // Then what the game does when the player lifts the finger after drawing troops (the block is spawned, not
+        // drawn): the young generations until a marker is old, and the youngest again, so the battle starts with
+        // nothing young.
+        var marker = new object();
+        for (int i = 0; i < 4 && GC.GetGeneration(marker) < GC.MaxGeneration; i++) GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+        GC.KeepAlive(marker);
         arena.PressStartBattle();
         var frames = new List<double>(MaxFrames);
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);

@@ -22,6 +22,7 @@ public class ArmyDrawController : Behaviour
     int playerNo;
     public bool once;
     Vector3 startPointPos;
+    bool placedInStroke;
 
     protected override void Start()
     {
@@ -32,7 +33,14 @@ public class ArmyDrawController : Behaviour
     {
         if (GameManager.instance.gameState != GameState.running || !GameStatic.isCameraLocated) return;
         var input = Engine.Current.Input;
-        if (!input.PointerHeld) return;
+        if (!input.PointerHeld)
+        {
+            // The finger lifted after a line of troops: the moment to make them old, so the battle's collections
+            // find next to nothing young to carry; a few milliseconds no one sees between two strokes.
+            if (placedInStroke) HeapSettle.Now();
+            placedInStroke = false;
+            return;
+        }
         var p = input.PointerPosition;
         raycastPointer.position = new Vector3(p.X, p.Y, 0f);
         CreateArmy();
@@ -52,6 +60,7 @@ public class ArmyDrawController : Behaviour
         if (gc.GiveTroop(currentTroop.value))
         {
             var troop = Instantiate(currentTroop.playerPrefab, hit.point, Quaternion.Identity);
+            placedInStroke = true;
             SetTroopCountUi();
             if (gc.isStartBattle)
             {

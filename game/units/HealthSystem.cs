@@ -37,6 +37,9 @@ public class HealthSystem : Behaviour
     protected override void Start()
     {
         fullHealth = health;
+        // Taken as the unit joins the field, not as its battle starts: made then, the one object thousands of units
+        // point at would be young, and every young collection of the battle would look through all of them.
+        barTurns ??= HealthBarTurns.Of(Engine.Current);
         if (gameObject.CompareTag("Knight"))
         {
             float bonus = 25 * PlayerPrefs.GetIntAtLeast("powerUpLevel", 0, 1) - 25;

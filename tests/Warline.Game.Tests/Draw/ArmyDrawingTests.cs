@@ -144,6 +144,27 @@ public class ArmyDrawingTests
     }
 
     /// <summary>The game scene with play pressed and the camera at its play framing, where drawing begins.</summary>
+    [Fact]
+    public void Troops_of_a_line_are_in_the_oldest_generation_once_the_finger_lifts()
+    {
+        using var world = Playing(("totalElixir", 40));
+        Down(world, Ground(0f));
+        for (int i = 1; i <= 4; i++) Move(world, Ground(1.5f * i));
+        var troops = GameObject.FindGameObjectsWithTag("Knight");
+        Assert.Equal(5, troops.Length);
+
+        Up(world);
+        // The drawing is looked at in physics steps: the next one sees the finger gone.
+        world.Tick(2);
+
+        // Left young, the battle's first collections would carry the whole field into the older generations.
+        foreach (var troop in troops)
+        {
+            Assert.Equal(GC.MaxGeneration, GC.GetGeneration(troop));
+            Assert.Equal(GC.MaxGeneration, GC.GetGeneration(troop.GetComponent<HealthSystem>()!));
+        }
+    }
+
     static GameWorld Playing(params (string key, int value)[] prefs)
     {
         var world = new GameWorld(prefs);
