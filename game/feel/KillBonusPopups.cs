@@ -42,11 +42,21 @@ public class KillBonusPopups : Behaviour
         if (p is null || p.popup is null || !p.isActiveAndEnabled || coins <= 0) return;
         var copy = SpawnPool.Instantiate(p.popup, p.transform);
         var text = copy.GetComponentInChildren<Text>();
-        if (text is not null) text.text = "+" + NumberText.Plain(coins);
+        if (text is not null) text.text = p.Label(coins);
         var world = feet + new Vector3(0f, p.height, 0f);
         p.live.Add((copy.transform, world, Engine.Current.Clock.TimeDouble + p.lifetime));
         p.Place(copy.transform, world);
         Destroy(copy, p.lifetime);
+    }
+
+    // A battle pays the same few bonuses over and over: each label is made once, not at every kill (a new string
+    // on a resting label is a young object hanging off an old one for the collector to look through).
+    readonly Dictionary<int, string> labels = new();
+
+    string Label(int coins)
+    {
+        if (!labels.TryGetValue(coins, out var label)) labels[coins] = label = "+" + NumberText.Plain(coins);
+        return label;
     }
 
     /// <summary>Makes ready a share of a label for an enemy that joins, so its kill does not make one mid-battle.</summary>

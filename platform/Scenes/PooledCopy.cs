@@ -30,11 +30,17 @@ public sealed class PooledCopy
 
     public GameObject Root { get; }
 
-    /// <summary>Makes now what the copy would otherwise allocate in its first life (a small effect's particle buffer).</summary>
+    /// <summary>
+    /// Makes now what the copy would otherwise make in its first life: a small effect's particle buffer, and its
+    /// behaviours' link to what their type answers to (looked up as a behaviour first wakes).
+    /// </summary>
     internal void Prepare()
     {
         foreach (var (_, copy) in parts)
+        {
             if (copy is Warline.Platform.Particles.ParticleSystem ps) ps.ReserveBuffer();
+            if (copy is Behaviour b) b.typeInfo ??= BehaviourTypeInfo.For(b.GetType());
+        }
     }
 
     /// <summary>True while the copy waits in its pool, between two lives.</summary>

@@ -500,6 +500,18 @@ public sealed class UiSystem
         if (canvases.Contains(c)) return;
         c.registrationOrder = nextCanvasOrder++;
         canvases.Add(c);
+        // Room for the canvas's elements now, as it joins: a battle's first layout would otherwise grow a list for
+        // each of thousands of bars, young arrays hanging off old canvases for the collector to look through.
+        // (Every object under it counts: at most that many elements.)
+        if (c.drawOrder.Capacity == 0) c.drawOrder.Capacity = CountObjects(c.transform);
+    }
+
+    static int CountObjects(Transform t)
+    {
+        int n = 1;
+        var children = t.children;
+        for (int i = 0; i < children.Count; i++) n += CountObjects(children[i]);
+        return n;
     }
 
     internal void RemoveCanvas(Canvas c)
