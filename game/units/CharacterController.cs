@@ -48,6 +48,9 @@ public class CharacterController : Behaviour
         // the busiest moments (the pools grow if ever they do not).
         if (dieParticle is not null) SpawnPool.Of(Engine.Current).Reserve(dieParticle, DeathEffectShare);
         if (armyType == ArmyType.Enemy) Feel.KillBonusPopups.Reserve(KillPopupShare);
+        // Taken as the unit is placed, not as its brain wakes: made at Start Battle, the one object every unit
+        // points at would be young, and each young collection of the battle would look through all the units.
+        brains ??= UnitBrains.Of(Engine.Current);
     }
 
     protected override void Start()
@@ -84,7 +87,6 @@ public class CharacterController : Behaviour
     int lookedInFrame = -1, actedInFrame = -1;
     bool plannedSearch, plannedStop, plannedTurn, armoryDue, armoryOn, swingDue;
     System.Numerics.Quaternion plannedRotation;
-    GameObject[]? searchedIn;
     Transform targetBefore;
     Exception? actFailure;
 
@@ -147,7 +149,7 @@ public class CharacterController : Behaviour
                 armoryDue = true;
                 armoryOn = false;
                 distances.Clear();
-                searchedIn = candidates;
+                brains!.SearchedIn(brainSlot) = candidates;
                 targetBefore = target;
                 if (candidates is not null)
                 {
@@ -191,7 +193,11 @@ public class CharacterController : Behaviour
             // the search is made again on the lists as they are now.
             var gc = GameController.instance;
             var now = armyType == ArmyType.Enemy ? gc.troops : gc.enemies;
-            if (!ReferenceEquals(now, searchedIn))
+            ref var searchedIn = ref brains!.SearchedIn(brainSlot);
+            bool same = ReferenceEquals(now, searchedIn);
+            // Kept, the list would outlive its frame.
+            searchedIn = null;
+            if (!same)
             {
                 target = targetBefore!;
                 FindTarget();

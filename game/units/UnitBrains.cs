@@ -60,10 +60,21 @@ internal sealed class UnitBrains
     public void Join(CharacterController brain)
     {
         if (brain.brainSlot >= 0) return;
-        if (count == brains.Length) Array.Resize(ref brains, count * 2);
+        if (count == brains.Length)
+        {
+            Array.Resize(ref brains, count * 2);
+            Array.Resize(ref searchedIn, count * 2);
+        }
         brain.brainSlot = count;
         brains[count++] = brain;
     }
+
+    // By slot, the army list a brain searched in this frame, until its update has compared it with the list as it
+    // is then. Kept here rather than on each unit: a young list written into thousands of old units would be as
+    // many places for each young collection to look through (`battle-to-the-end` bench).
+    GameObject[]?[] searchedIn = new GameObject[]?[64];
+
+    internal ref GameObject[]? SearchedIn(int slot) => ref searchedIn[slot];
 
     public void Leave(CharacterController brain)
     {
@@ -71,8 +82,10 @@ internal sealed class UnitBrains
         if (s < 0) return;
         var last = brains[--count]!;
         brains[s] = last;
+        searchedIn[s] = searchedIn[count];
         last.brainSlot = s;
         brains[count] = null;
+        searchedIn[count] = null;
         brain.brainSlot = -1;
     }
 
