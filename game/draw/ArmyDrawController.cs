@@ -36,8 +36,9 @@ public class ArmyDrawController : Behaviour
         if (!input.PointerHeld)
         {
             // The finger lifted after a line of troops: the moment to make them old, so the battle's collections
-            // find next to nothing young to carry; a few milliseconds no one sees between two strokes.
-            if (placedInStroke) HeapSettle.Now();
+            // find next to nothing young to carry; a few milliseconds no one sees between two strokes. Not once the
+            // battle runs: the few troops drawn into it stay young rather than the battle pausing for them.
+            if (placedInStroke && !GameController.instance.isStartBattle) HeapSettle.Now();
             placedInStroke = false;
             return;
         }

@@ -16,6 +16,7 @@ public static class HeapSettle
     /// </summary>
     public static void Now()
     {
+        Interlocked.Increment(ref settles);
         var marker = new object();
         for (int i = 0; i < MaxRounds && GC.GetGeneration(marker) < GC.MaxGeneration; i++)
             GC.Collect(1, GCCollectionMode.Forced, blocking: true);
@@ -24,4 +25,9 @@ public static class HeapSettle
     }
 
     const int MaxRounds = 4;
+
+    static int settles;
+
+    /// <summary>Settles so far in this process (the collector is the process's, not an engine's).</summary>
+    public static int Settles => Volatile.Read(ref settles);
 }

@@ -165,6 +165,33 @@ public class ArmyDrawingTests
         }
     }
 
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]
+    public void Lifting_the_finger_settles_the_heap_before_the_battle_and_not_during_it(bool battleRunning, int settles)
+    {
+        using var world = Playing(("totalElixir", 40));
+        Down(world, Ground(0f));
+        Move(world, Ground(1.5f));
+        Up(world);
+        world.Tick(2);
+        if (battleRunning)
+        {
+            world.Click("Start Battle Button");
+            world.Tick(2);
+        }
+        int before = HeapSettle.Settles;
+
+        Down(world, Ground(-3f));
+        Move(world, Ground(-1.5f));
+        Assert.Equal(before, HeapSettle.Settles);
+        Up(world);
+        world.Tick(2);
+
+        // In the battle a settle would be the very pause the battle is kept free of.
+        Assert.Equal(before + settles, HeapSettle.Settles);
+    }
+
     static GameWorld Playing(params (string key, int value)[] prefs)
     {
         var world = new GameWorld(prefs);
