@@ -39,6 +39,9 @@ public sealed class AudioMixer
 
     readonly Engine engine;
     readonly AudioVoice[] voices = new AudioVoice[MaxVoices];
+    // No voice sounds in this slot or any after it: the mix of a frame looks at the slots before it only, so a
+    // quiet frame (the menu, an empty scene) costs next to nothing (services bench, services-none-frame).
+    int inUse;
     readonly List<IAudioSink> sinks = new();
     float[] chunk = new float[4096];
     double due;
@@ -82,6 +85,7 @@ public sealed class AudioMixer
         if (just >= 0) return new SoundHandle(just, voices[just].generation);
         int slot = FreeSlot(name);
         ref var v = ref voices[slot];
+        if (slot >= inUse) inUse = slot + 1;
         v.samples = SoundBank.Effect(name);
         v.name = name;
         v.position = 0;
@@ -192,13 +196,16 @@ public sealed class AudioMixer
 
     void Skip(int n)
     {
-        for (int i = 0; i < MaxVoices; i++)
+        int sounding = 0;
+        for (int i = 0; i < inUse; i++)
         {
             ref var v = ref voices[i];
             if (v.samples is null) continue;
             v.position += n * (double)v.pitch;
             if (v.position >= v.samples.Length) v.samples = null;
+            else sounding = i + 1;
         }
+        inUse = sounding;
         if (music is not null) musicPosition = (int)((musicPosition + (long)n) % music.Length);
         if (fadingMusic is not null) fadingPosition = (int)((fadingPosition + (long)n) % fadingMusic.Length);
         musicFade = MathF.Min(1f, musicFade + n / (MusicFadeSeconds * SampleRate));
@@ -209,12 +216,15 @@ public sealed class AudioMixer
     {
         output.Clear();
         int n = output.Length;
-        for (int i = 0; i < MaxVoices; i++)
+        int sounding = 0;
+        for (int i = 0; i < inUse; i++)
         {
             ref var v = ref voices[i];
             if (v.samples is null) continue;
             MixVoice(ref v, output, EffectsGain);
+            if (v.samples is not null) sounding = i + 1;
         }
+        inUse = sounding;
         MixMusic(output);
         float master = engine.Quality.MasterVolume;
         float gain = limiterGain;

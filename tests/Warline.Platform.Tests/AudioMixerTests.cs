@@ -104,6 +104,30 @@ public sealed class AudioMixerTests : IDisposable
         Assert.True(Mixer.Play("no such sound").IsNone);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Effects_started_one_after_another_each_play_to_their_end_and_the_next_one_after_silence_too(bool heard)
+    {
+        // Heard through a sink the mix is made; without one it is only kept in step: both must end every voice.
+        if (!heard) Mixer.RemoveSink(sink);
+        var handles = new List<(SoundHandle handle, int samples)>();
+        foreach (var name in Sfx.Names)
+        {
+            handles.Add((Mixer.Play(name), SoundBank.Effect(name).Length));
+            world.Tick();
+        }
+        Assert.All(handles.Where(h => h.samples > 2 * AudioMixer.SampleRate / 50 * Sfx.Names.Length), h => Assert.True(Mixer.IsPlaying(h.handle)));
+        int longest = handles.Max(h => h.samples);
+        world.Tick(longest / (AudioMixer.SampleRate / 50) + 2);
+        Assert.All(handles, h => Assert.False(Mixer.IsPlaying(h.handle)));
+
+        var again = Mixer.Play("victory");
+        Assert.True(Mixer.IsPlaying(again));
+        world.Tick(SoundBank.Effect("victory").Length / (AudioMixer.SampleRate / 50) + 2);
+        Assert.False(Mixer.IsPlaying(again));
+    }
+
     [Fact]
     public void The_same_effect_twice_in_one_frame_sounds_once_and_a_frame_later_sounds_again()
     {
