@@ -1,4 +1,5 @@
 using System.Numerics;
+using Warline.Platform.Core;
 
 namespace Warline.Platform.Physics;
 
@@ -39,10 +40,43 @@ public sealed partial class PhysicsWorld
         WarmStartInOrder();
         Mark(ref mark, 3);
         SolveVelocitiesInOrder(dt);
-        KeepImpulsesInOrder();
-        for (int i = 0; i < nb; i++) predicted[i] = inverseMass[i] == Vector3.Zero ? Vector3.Zero : bodyVelocity[i] * dt;
-        SolvePositionsInOrder();
+        // Keeping the impulses needs only the final impulses and nothing after it reads what it keeps: in a large
+        // step the workers keep them while this thread works the later position rounds (the first takes longest),
+        // and so are awake for the write-back after instead of parked through the whole of the rounds.
+        keepHanded = kept = false;
+        try
+        {
+            for (int i = 0; i < nb; i++) predicted[i] = inverseMass[i] == Vector3.Zero ? Vector3.Zero : bodyVelocity[i] * dt;
+            SolvePositionsInOrder();
+            if (!kept) HandOutKeeping();
+        }
+        finally
+        {
+            if (keepHanded) workers.EndFor();
+        }
         Mark(ref mark, 4);
+    }
+
+    bool keepHanded, kept;
+
+    /// <summary>Keeps the impulses for the next step: on the workers in a large step (finished by the caller's EndFor), else at once.</summary>
+    void HandOutKeeping()
+    {
+        kept = true;
+        keepInOrderPart ??= KeepPartInOrder;
+        keepHanded = parallel && workers.BeginFor(KeepParts, keepInOrderPart);
+        if (!keepHanded) KeepImpulsesInOrder(0, colliders.Count);
+    }
+
+    /// <summary>Parts of the impulses kept in a large step: each reads every contact, so only a few.</summary>
+    const int KeepParts = 4;
+
+    Action<int>? keepInOrderPart;
+
+    void KeepPartInOrder(int p)
+    {
+        WorkerPool.Range(p, KeepParts, colliders.Count, out int from, out int to);
+        KeepImpulsesInOrder(from, to);
     }
 
     void WarmStartInOrder()
@@ -58,14 +92,19 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    void KeepImpulsesInOrder()
+    /// <summary>
+    /// Keeps the impulses of the contacts whose keeping collider is in slots from .. to, in contact order. Parts
+    /// over different slots touch different parts of the table, so they may run in parallel.
+    /// </summary>
+    void KeepImpulsesInOrder(int from, int to)
     {
-        warm.Clear(0, colliders.Count);
+        warm.Clear(from, to);
         for (int k = 0; k < contactCount; k++)
         {
             ref readonly var c = ref contacts[k];
             if (c.impulse <= 0f) continue;
             KeeperOf(contactColliderA[k], contactColliderB[k], out int keeper, out int other);
+            if (keeper < from || keeper >= to) continue;
             warm.Add(keeper, slotSerials[other], c.impulse);
         }
     }
@@ -149,6 +188,7 @@ public sealed partial class PhysicsWorld
                 changed[staticSlot] = 0;   // the static side never moves
                 any = true;
             }
+            if (it == 0 && !kept) HandOutKeeping();
             if (!any) break;
         }
     }
