@@ -222,12 +222,16 @@ public sealed class WorkerPool : IDisposable
                 Interlocked.Increment(ref parked);
                 // Said before the job number is looked at again, as the caller hands the job out before it asks who
                 // is parked: either this worker sees the new job or the caller sees it parked and wakes it. A wake
-                // given after the job number was last looked at is kept by the event, so none is lost; one given to
-                // a worker that then saw the job anyway only sends it round its loop once more.
+                // given after the job number was last looked at is kept by the event, so none is lost.
                 Volatile.Write(ref asleep[index * Pad], 1);
                 Interlocked.MemoryBarrier();
                 if (Volatile.Read(ref job) == seen && !stopping) signal.WaitOne();
                 Volatile.Write(ref asleep[index * Pad], 0);
+                // A caller that saw this worker parked may have woken it although it found the job by itself. Left
+                // in the event, that wake would send it round its loop at its next park, looking awake while no job
+                // is out; cleared here, before the job number is read, so a wake for a newer job is answered by
+                // that read.
+                signal.Reset();
                 Interlocked.Decrement(ref parked);
             }
             if (stopping) return;
