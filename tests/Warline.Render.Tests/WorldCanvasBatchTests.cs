@@ -24,12 +24,7 @@ public sealed class WorldCanvasBatchTests
     [InlineData(4)]   // supersampled, shadow map
     public void Bars_drawn_from_one_buffer_make_the_picture_drawn_corner_by_corner(int quality)
     {
-        using var t = new TempEngine();
-        t.Engine.ScreenSize = new Vector2(Width, Height);
-        t.Engine.Quality.Level = quality;
-        var cam = GrassStage.Build(groundScale: 4, tiling: 4).gameObject;
-        cam.transform.localPosition = new Vector3(0, 4, -11);
-        cam.transform.LookAt(new Vector3(0, 1.5f, 2));
+        using var t = GrassField(quality);
         // A crowd of bars as a battle has them (dark back, partly filled front), rows going back so that they
         // overlap on screen; every seventh outlined, every fifth carrying a picture.
         int n = 0;
@@ -69,12 +64,7 @@ public sealed class WorldCanvasBatchTests
     [InlineData(4)]
     public void Bars_wholly_outside_the_view_are_left_out_and_the_picture_stays_the_same(int quality)
     {
-        using var t = new TempEngine();
-        t.Engine.ScreenSize = new Vector2(Width, Height);
-        t.Engine.Quality.Level = quality;
-        var cam = GrassStage.Build(groundScale: 4, tiling: 4).gameObject;
-        cam.transform.localPosition = new Vector3(0, 4, -11);
-        cam.transform.LookAt(new Vector3(0, 1.5f, 2));
+        using var t = GrassField(quality);
         // A field of bars wider and deeper than the view, some behind the camera, turned every way: those across
         // the view's edges (outlined ones reach past their rectangle) must stay whole.
         int n = 0;
@@ -108,6 +98,18 @@ public sealed class WorldCanvasBatchTests
             Assert.Equal(0, differ);
             Assert.True(leftOut > n / 2, $"only {leftOut} of {2 * n} bar layers were left out: the view test does not work");
         });
+    }
+
+    /// <summary>An engine at the quality given, with a grass ground and a camera looking over it from behind.</summary>
+    static TempEngine GrassField(int quality)
+    {
+        var t = new TempEngine();
+        t.Engine.ScreenSize = new Vector2(Width, Height);
+        t.Engine.Quality.Level = quality;
+        var cam = GrassStage.Build(groundScale: 4, tiling: 4).gameObject;
+        cam.transform.localPosition = new Vector3(0, 4, -11);
+        cam.transform.LookAt(new Vector3(0, 1.5f, 2));
+        return t;
     }
 
     static Raylib_cs.Color[] Draw(Render.Scene.SceneRenderer scene, Engine engine, UiRenderer ui, bool oneCornerAtATime)
