@@ -225,13 +225,14 @@ public sealed class WorkerPool : IDisposable
                 // given after the job number was last looked at is kept by the event, so none is lost.
                 Volatile.Write(ref asleep[index * Pad], 1);
                 Interlocked.MemoryBarrier();
-                if (Volatile.Read(ref job) == seen && !stopping) signal.WaitOne();
+                bool waited = Volatile.Read(ref job) == seen && !stopping;
+                if (waited) signal.WaitOne();
                 Volatile.Write(ref asleep[index * Pad], 0);
                 // A caller that saw this worker parked may have woken it although it found the job by itself. Left
                 // in the event, that wake would send it round its loop at its next park, looking awake while no job
                 // is out; cleared here, before the job number is read, so a wake for a newer job is answered by
-                // that read.
-                signal.Reset();
+                // that read. A worker that did wait took its wake with it, so the usual path pays nothing more.
+                if (!waited) signal.Reset();
                 Interlocked.Decrement(ref parked);
             }
             if (stopping) return;
