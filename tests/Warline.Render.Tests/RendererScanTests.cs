@@ -13,6 +13,22 @@ public sealed class RendererScanTests
     /// Units of three parts in rows, some in front of a camera at the origin looking along +Z, some behind it; every
     /// seventh unit's body is switched off. The head is textured, the rest plain.
     /// </summary>
+    /// <summary>One scan of the engine's renderers as a 16:9 camera at that place sees them.</summary>
+    static RendererScan ScanFrom(Engine engine, Camera cam)
+    {
+        var view = GlSpace.View(cam.transform.position, cam.transform.rotation);
+        var proj = GlSpace.Perspective(60, 16f / 9f, 0.3f, 1000f);
+        var scan = new RendererScan();
+        scan.Run(engine.RenderWorld.Renderers, PrimitiveMeshBuilder.BoundingRadii(), new ShadowMapper(), new RendererScan.FrameInputs
+        {
+            View = Frustum.From(GlSpace.Multiply(proj, view)),
+            CameraPosition = cam.transform.position,
+            PixelsPerUnit = 600,
+            BlobReachSquared = 1,
+        });
+        return scan;
+    }
+
     static (Camera cam, List<GameObject> units) Build(int count)
     {
         var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
@@ -53,16 +69,7 @@ public sealed class RendererScanTests
     {
         using var t = new TempEngine();
         var (cam, _) = Build(count);
-        var view = GlSpace.View(cam.transform.position, cam.transform.rotation);
-        var proj = GlSpace.Perspective(60, 16f / 9f, 0.3f, 1000f);
-        var scan = new RendererScan();
-        scan.Run(t.Engine.RenderWorld.Renderers, PrimitiveMeshBuilder.BoundingRadii(), new ShadowMapper(), new RendererScan.FrameInputs
-        {
-            View = Frustum.From(GlSpace.Multiply(proj, view)),
-            CameraPosition = cam.transform.position,
-            PixelsPerUnit = 600,
-            BlobReachSquared = 1,
-        });
+        var scan = ScanFrom(t.Engine, cam);
         var renderers = t.Engine.RenderWorld.Renderers;
         Assert.Equal(renderers.Count, scan.Count);
         int seen = 0;
@@ -143,16 +150,7 @@ public sealed class RendererScanTests
         // The bones move after their placements were last read, as an animation moves them within a frame.
         foreach (var b in bones) b[3].localRotation = MathUtil.Euler(new Vector3(-30, 15, 0)) * b[3].localRotation;
 
-        var view = GlSpace.View(cam.transform.position, cam.transform.rotation);
-        var proj = GlSpace.Perspective(60, 16f / 9f, 0.3f, 1000f);
-        var scan = new RendererScan();
-        scan.Run(t.Engine.RenderWorld.Renderers, PrimitiveMeshBuilder.BoundingRadii(), new ShadowMapper(), new RendererScan.FrameInputs
-        {
-            View = Frustum.From(GlSpace.Multiply(proj, view)),
-            CameraPosition = cam.transform.position,
-            PixelsPerUnit = 600,
-            BlobReachSquared = 1,
-        });
+        var scan = ScanFrom(t.Engine, cam);
         var renderers = t.Engine.RenderWorld.Renderers;
         Assert.Equal(units * 7, renderers.Count);
         for (int i = 0; i < renderers.Count; i++)
