@@ -50,16 +50,33 @@ internal sealed class UniformGrid
     {
         count = oversizeCount = 0;
         if (n == 0) { nx = nz = 0; return; }
-        float lx = float.MaxValue, lz = float.MaxValue, hx = float.MinValue, hz = float.MinValue, sum = 0f, most = 0f;
-        for (int k = 0; k < n; k++)
+        if (cellOfInput.Length < n)
         {
-            ref readonly var b = ref boxes[idList[k]];
-            lx = MathF.Min(lx, b.min.X); lz = MathF.Min(lz, b.min.Z);
-            hx = MathF.Max(hx, b.max.X); hz = MathF.Max(hz, b.max.Z);
-            float ex = b.max.X - b.min.X, ez = b.max.Z - b.min.Z;
-            sum += ex + ez;
-            most = MathF.Max(most, MathF.Max(ex, ez));
+            int size = Math.Max(n, cellOfInput.Length * 2);
+            cellOfInput = LongLivedArrays.New<int>(size);
+            oversize = LongLivedArrays.New<int>(size);
+            inputEdges = LongLivedArrays.New<float>(size);
+            inputMinX = LongLivedArrays.New<float>(size);
         }
+        // The boxes were just written by the threads that took the shapes: reading them is shared out too, so the
+        // misses are paid side by side, and the one-thread work that follows reads only this pass' own arrays.
+        sortBoxes = boxes; sortOwners = ownerOf; sortIds = idList; inputCount = n;
+        sortParts = workers?.Parts ?? 1;
+        if (partBounds.Length < sortParts) partBounds = new PartBounds[sortParts];
+        if (workers is null) MeasurePart(0);
+        else workers.For(sortParts, measurePart ??= MeasurePart);
+        float lx = float.MaxValue, lz = float.MaxValue, hx = float.MinValue, hz = float.MinValue, most = 0f;
+        for (int p = 0; p < sortParts; p++)
+        {
+            ref readonly var b = ref partBounds[p];
+            lx = MathF.Min(lx, b.lx); lz = MathF.Min(lz, b.lz);
+            hx = MathF.Max(hx, b.hx); hz = MathF.Max(hz, b.hz);
+            most = MathF.Max(most, b.most);
+        }
+        // Summed in input order on one thread, so the cell edge is the same to the bit however the boxes were read.
+        float sum = 0f;
+        var edges = inputEdges;
+        for (int k = 0; k < n; k++) sum += edges[k];
         float limit = MathF.Max(0.25f, MathF.Min(most, sum / n));   // sum / n is twice the mean edge
         // A little longer than the widest box it takes, so rounding never puts two touching boxes two cells apart.
         float cell = limit * 1.01f;
@@ -74,43 +91,80 @@ internal sealed class UniformGrid
         int cellCount = nx * nz;
         if (cellStart.Length < cellCount + 1) cellStart = LongLivedArrays.New<int>(Math.Max(cellCount + 1, cellStart.Length * 2));
         Array.Clear(cellStart, 0, cellCount + 1);
-        if (cellOfInput.Length < n) cellOfInput = LongLivedArrays.New<int>(Math.Max(n, cellOfInput.Length * 2));
-        if (oversize.Length < n) oversize = LongLivedArrays.New<int>(Math.Max(n, oversize.Length * 2));
 
+        if (workers is null) PlacePart(0);
+        else workers.For(sortParts, placePart ??= PlacePart);
+        var cells = cellOfInput;
         for (int k = 0; k < n; k++)
         {
-            ref readonly var b = ref boxes[idList[k]];
-            if (b.max.X - b.min.X > widest || b.max.Z - b.min.Z > widest)
-            {
-                cellOfInput[k] = -1;
-                oversize[oversizeCount++] = idList[k];
-                continue;
-            }
-            int c = CellZ(b.min.Z) * nx + CellX(b.min.X);
-            cellOfInput[k] = c;
-            cellStart[c + 1]++;
+            int c = cells[k];
+            if (c < 0) oversize[oversizeCount++] = idList[k];
+            else cellStart[c + 1]++;
         }
         for (int c = 0; c < cellCount; c++) cellStart[c + 1] += cellStart[c];
         count = cellStart[cellCount];
         Grow(count);
         // Filled in input order, so each cell lists its boxes in ascending order; cellStart[c] ends up as the start
         // of c + 1, and is moved back after.
+        var xs = inputMinX;
         for (int k = 0; k < n; k++)
         {
-            int c = cellOfInput[k];
+            int c = cells[k];
             if (c < 0) continue;
             int at = cellStart[c]++;
             order[at] = k;
-            minX[at] = boxes[idList[k]].min.X;
+            minX[at] = xs[k];
         }
         for (int c = cellCount; c > 0; c--) cellStart[c] = cellStart[c - 1];
         cellStart[0] = 0;
         // The rest works cell by cell, so a large grid shares it out.
-        sortBoxes = boxes; sortOwners = ownerOf; sortIds = idList;
-        sortParts = workers?.Parts ?? 1;
         if (workers is null) SortAndCopy(0);
         else workers.For(sortParts, sortAndCopy ??= SortAndCopy);
         sortBoxes = null; sortOwners = sortIds = null;
+    }
+
+    // By place in the input: each box's cell (-1 beside the grid), its left edge and its width plus depth.
+    float[] inputEdges = Array.Empty<float>(), inputMinX = Array.Empty<float>();
+    int inputCount;
+
+    /// <summary>Where a part's boxes reach on the ground and the widest of them.</summary>
+    struct PartBounds
+    {
+        public float lx, lz, hx, hz, most;
+    }
+
+    PartBounds[] partBounds = Array.Empty<PartBounds>();
+    Action<int>? measurePart, placePart;
+
+    /// <summary>The bounds of a part's boxes, and each box's width plus depth for the cell edge.</summary>
+    void MeasurePart(int part)
+    {
+        WorkerPool.Range(part, sortParts, inputCount, out int from, out int to);
+        var boxes = sortBoxes!; var idList = sortIds!; var edges = inputEdges;
+        float lx = float.MaxValue, lz = float.MaxValue, hx = float.MinValue, hz = float.MinValue, most = 0f;
+        for (int k = from; k < to; k++)
+        {
+            ref readonly var b = ref boxes[idList[k]];
+            lx = MathF.Min(lx, b.min.X); lz = MathF.Min(lz, b.min.Z);
+            hx = MathF.Max(hx, b.max.X); hz = MathF.Max(hz, b.max.Z);
+            float ex = b.max.X - b.min.X, ez = b.max.Z - b.min.Z;
+            edges[k] = ex + ez;
+            most = MathF.Max(most, MathF.Max(ex, ez));
+        }
+        partBounds[part] = new PartBounds { lx = lx, lz = lz, hx = hx, hz = hz, most = most };
+    }
+
+    /// <summary>Each box of a part's cell, or -1 for a box too wide for a cell, and its left edge.</summary>
+    void PlacePart(int part)
+    {
+        WorkerPool.Range(part, sortParts, inputCount, out int from, out int to);
+        var boxes = sortBoxes!; var idList = sortIds!;
+        for (int k = from; k < to; k++)
+        {
+            ref readonly var b = ref boxes[idList[k]];
+            inputMinX[k] = b.min.X;
+            cellOfInput[k] = b.max.X - b.min.X > widest || b.max.Z - b.min.Z > widest ? -1 : CellZ(b.min.Z) * nx + CellX(b.min.X);
+        }
     }
 
     Aabb[]? sortBoxes;

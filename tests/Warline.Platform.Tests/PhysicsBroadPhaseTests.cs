@@ -1,4 +1,5 @@
 using System.Numerics;
+using Warline.Platform.Core;
 using Warline.Platform.Physics;
 
 namespace Warline.Platform.Tests;
@@ -63,5 +64,18 @@ public sealed class PhysicsBroadPhaseTests
         Assert.True(expected.Count >= 5, $"only {expected.Count} overlaps: the fixture is too thin");
         Assert.Equal(sink.pairs.Count, sink.pairs.Distinct().Count());
         Assert.Equal(expected.OrderBy(p => p).ToList(), sink.pairs.OrderBy(p => p).ToList());
+
+        // Built by workers, the grid is the same to the cell: the same pairs in the same order, on any number.
+        foreach (int workerCount in new[] { 1, 3, 6 })
+        {
+            using var pool = new WorkerPool(workerCount);
+            var shared = new UniformGrid();
+            shared.Build(boxes, owners, ids, ids.Length, pool);
+            var found = new Collect { pairs = new List<(int, int)>() };
+            shared.Pairs(0, shared.Count, boxes, owners, largeIds, largeIds.Length, ref found);
+            shared.OversizePairs(0, shared.OversizeCount, boxes, owners, largeIds, largeIds.Length, ref found);
+            Assert.Equal(grid.CellSize, shared.CellSize);
+            Assert.Equal(sink.pairs, found.pairs);
+        }
     }
 }
