@@ -11,7 +11,10 @@ public sealed partial class PhysicsWorld
     {
         triggers.BeginStep(colliders);
         int n = triggerPairs.Count;
-        bool parallel = Parallel(n);
+        // A step that shares out its work has just had the final shapes written by the workers: read on one thread
+        // each pair is a miss, so the pass is shared out from far fewer pairs than a step needs (the `physics`
+        // bench's crowd has one trigger pair a unit).
+        bool parallel = Parallel(n) || (this.parallel && n >= TriggerPartsFrom);
         if (parallel)
         {
             int parts = workers.Parts;
@@ -43,6 +46,9 @@ public sealed partial class PhysicsWorld
         }
         triggers.EndStep();
     }
+
+    /// <summary>Trigger pairs from which a step that runs in parallel shares out its trigger pass too.</summary>
+    const int TriggerPartsFrom = 1_024;
 
     /// <summary>Tests a part's trigger pairs, keeping the keys of those that overlap and which of them just met.</summary>
     void TriggerPart(int p)
