@@ -374,8 +374,14 @@ internal sealed class SceneRenderer : IDisposable
         return Vector3.Abs(ax) + Vector3.Abs(ay) + Vector3.Abs(az);
     }
 
+    /// <summary>
+    /// True: soft shadow edges are read with gathers where the device has them (see
+    /// <see cref="LitFeatures.GatheredShadowTaps"/>). False: tap by tap (the reference the tests compare with).
+    /// </summary>
+    public bool GatherShadowTaps { get; set; } = true;
+
     /// <summary>What a material needs compiled into its program this frame.</summary>
-    public static LitFeatures FeaturesFor(Material m, int shaderAnisotropy, ShadowFrame? shadows)
+    public static LitFeatures FeaturesFor(Material m, int shaderAnisotropy, ShadowFrame? shadows, bool gatherShadowTaps = true)
     {
         var f = LitFeatures.None;
         if (!string.IsNullOrEmpty(m.texture)) f |= LitFeatures.Textured;
@@ -384,7 +390,7 @@ internal sealed class SceneRenderer : IDisposable
         if (shadows is not null && shadows.CascadeCount > 0 && !m.unlit)
         {
             f |= LitFeatures.ShadowMap;
-            if (shadows.Soft) f |= LitFeatures.SoftShadows;
+            if (shadows.Soft) f |= gatherShadowTaps ? LitFeatures.SoftShadows | LitFeatures.GatheredShadowTaps : LitFeatures.SoftShadows;
         }
         return f;
     }
@@ -412,7 +418,7 @@ internal sealed class SceneRenderer : IDisposable
                 current = b.Material;
                 var m = current;
                 aniso = textures.ShaderAnisotropy(m.texture);
-                features = SpecialisedPrograms ? FeaturesFor(m, aniso, shadowFrame) : LitFeatures.All;
+                features = SpecialisedPrograms ? FeaturesFor(m, aniso, shadowFrame, GatherShadowTaps) : LitFeatures.All;
                 program = null;
             }
             // The general program takes its normals from the mesh: it draws boxes from their vertex-per-face form.

@@ -22,6 +22,11 @@ internal enum LitFeatures
     /// the pixel, and a box's texture place from where on which face the pixel lies.
     /// </summary>
     Faceted = 16,
+    /// <summary>
+    /// With <see cref="SoftShadows"/>: the 3x3 taps are read as four gathers of 2x2 texels where the device gathers
+    /// (the same nine texels compared the same way, in under half the reads); elsewhere as nine taps.
+    /// </summary>
+    GatheredShadowTaps = 32,
 
     /// <summary>Everything a surface may use: one program that any surface can be drawn with (the portrait painter's), from meshes with their own normals.</summary>
     All = Textured | ShaderAniso | ShadowMap | SoftShadows,

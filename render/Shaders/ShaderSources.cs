@@ -52,12 +52,15 @@ internal static class ShaderSources
 
     /// <summary>The lit fragment program compiled with only the given features (see <see cref="LitFeatures"/>).</summary>
     public static string LitFragment(LitFeatures features, bool instanced = false) =>
-        "#version 330\n"
+        // Gathers are core from GLSL 4.00; a 3.30 device may still offer them, and one that does not leaves the
+        // extension's name undefined, which the program checks.
+        "#version 330\n#extension GL_ARB_texture_gather : enable\n"
         + Define("INSTANCED", instanced)
         + Define("TEXTURED", features.HasFlag(LitFeatures.Textured))
         + Define("SHADER_ANISO", features.HasFlag(LitFeatures.Textured | LitFeatures.ShaderAniso))
         + Define("SHADOW_MAP", features.HasFlag(LitFeatures.ShadowMap))
         + Define("SOFT_SHADOWS", features.HasFlag(LitFeatures.ShadowMap | LitFeatures.SoftShadows))
+        + Define("GATHERED_SHADOWS", features.HasFlag(LitFeatures.ShadowMap | LitFeatures.SoftShadows | LitFeatures.GatheredShadowTaps))
         + Define("FACETED", features.HasFlag(LitFeatures.Faceted))
         + LitFragmentBody;
 
@@ -140,6 +143,19 @@ internal static class ShaderSources
             float bias = mix(0.0025, 0.0008, ndl) * float(c + 1);
         #if !SOFT_SHADOWS
             return texture(shadowMap, uv).r + bias < p.z ? 0.0 : 1.0;
+        #elif GATHERED_SHADOWS && defined(GL_ARB_texture_gather)
+            // The nine texels around the lookup's own in four gathers of 2x2 (corners between texels t-1|t and
+            // t+1|t+2 on each axis), compared as the taps below compare them: each texture read is the soft
+            // shadow's price on the ground (game-frame, battles at quality 4), and a gather reads four texels for
+            // about the price of one tap. A gather's texels come as (0,1) (1,1) (1,0) (0,0).
+            vec2 size = vec2(textureSize(shadowMap, 0));
+            vec2 t = floor(uv * size);
+            vec4 z = vec4(p.z - bias);
+            vec4 low = step(z, textureGather(shadowMap, t / size));
+            vec4 right = step(z, textureGather(shadowMap, (t + vec2(2.0, 0.0)) / size));
+            vec4 up = step(z, textureGather(shadowMap, (t + vec2(0.0, 2.0)) / size));
+            vec4 corner = step(z, textureGather(shadowMap, (t + vec2(2.0, 2.0)) / size));
+            return (dot(low, vec4(1.0)) + right.x + right.w + up.z + up.w + corner.w) / 9.0;
         #else
             float lit = 0.0;
             for (int y = -1; y <= 1; y++)

@@ -130,6 +130,34 @@ public sealed class SceneDrawPathTests
             "casters of sunward faces and of all faces");
 
     [WindowTheory]
+    // Two cascades and four, instanced; and one part a call.
+    [InlineData(3, true)]
+    [InlineData(5, true)]
+    [InlineData(4, false)]
+    public void Soft_shadows_read_by_gathers_match_the_nine_taps(int quality, bool instanced)
+    {
+        int shadowed = 0;
+        Compare(quality, BuildArmy, ArmyShows,
+            (scene, engine) => Draw(scene, engine, instanced),
+            (scene, engine) =>
+            {
+                scene.GatherShadowTaps = false;
+                var taps = Draw(scene, engine, instanced);
+                // The comparison means something only where shadows fall: without the sun's shadows the army's
+                // shade on the ground is gone.
+                engine.Quality.Shadows = ShadowKind.None;
+                var plain = Draw(scene, engine, instanced);
+                engine.Quality.Shadows = ShadowKind.Map;
+                Draw(scene, engine, instanced);
+                for (int i = 0; i < taps.Length; i++)
+                    if (plain[i].G > taps[i].G + 20) shadowed++;
+                return taps;
+            },
+            "gathered and tapped soft shadows");
+        Assert.True(shadowed > Width * Height / 100, $"only {shadowed} pixels in shadow: nothing to compare");
+    }
+
+    [WindowTheory]
     // Lit and textured by the faceted program, under blob shadows and under a shadow map.
     [InlineData(2)]
     [InlineData(4)]
