@@ -6,6 +6,8 @@ internal sealed class FrameStats
     public int DrawCalls;
     public int Instances;
     public int ShadowDrawCalls;
+    /// <summary>Casters drawn into the shadow map, counted once per cascade they go into.</summary>
+    public int ShadowInstances;
     public int Particles;
     /// <summary>Blob shadows drawn (one per model in reach, where blobs are the shadows).</summary>
     public int Blobs;
@@ -19,7 +21,7 @@ internal sealed class FrameStats
 
     public void Reset()
     {
-        DrawCalls = Instances = ShadowDrawCalls = Particles = Blobs = 0;
+        DrawCalls = Instances = ShadowDrawCalls = ShadowInstances = Particles = Blobs = 0;
         Vertices = Triangles = 0;
     }
 }

@@ -24,6 +24,10 @@ internal struct Frustum
         };
     }
 
+    /// <summary>A volume from six planes, each (inward normal of length 1, offset): inside where n·x + offset ≥ 0.</summary>
+    public static Frustum FromPlanes(Vector4 a, Vector4 b, Vector4 c, Vector4 d, Vector4 e, Vector4 f) =>
+        new() { p0 = a, p1 = b, p2 = c, p3 = d, p4 = e, p5 = f };
+
     static Vector4 Norm(Vector4 p)
     {
         float len = new Vector3(p.X, p.Y, p.Z).Length();
@@ -36,6 +40,19 @@ internal struct Frustum
         return Dist(p0, c) >= -radius && Dist(p1, c) >= -radius && Dist(p2, c) >= -radius
             && Dist(p3, c) >= -radius && Dist(p4, c) >= -radius && Dist(p5, c) >= -radius;
     }
+
+    /// <summary>
+    /// False only when a sphere and everything behind it along <paramref name="direction"/> lie wholly outside one
+    /// plane: the sphere is outside it and moving that way never crosses it.
+    /// </summary>
+    public readonly bool IntersectsSwept(Vector3 c, float radius, Vector3 direction)
+    {
+        return Reaches(p0, c, radius, direction) && Reaches(p1, c, radius, direction) && Reaches(p2, c, radius, direction)
+            && Reaches(p3, c, radius, direction) && Reaches(p4, c, radius, direction) && Reaches(p5, c, radius, direction);
+    }
+
+    static bool Reaches(Vector4 p, Vector3 c, float radius, Vector3 d) =>
+        Dist(p, c) >= -radius || p.X * d.X + p.Y * d.Y + p.Z * d.Z > 0;
 
     static float Dist(Vector4 p, Vector3 c) => p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W;
 }

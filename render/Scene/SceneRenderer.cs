@@ -52,6 +52,13 @@ internal sealed class SceneRenderer : IDisposable
         set => shadows.CullHiddenFaces = value;
     }
 
+    /// <summary>True: each shadow cascade draws only the casters whose shadows can fall in its part of the view (see <see cref="ShadowMapper.CullBySlice"/>).</summary>
+    public bool CullCastersBySlice
+    {
+        get => shadows.CullBySlice;
+        set => shadows.CullBySlice = value;
+    }
+
     /// <summary>True: shadow casters are batched by mesh alone (see <see cref="ShadowMapper.CastersByMesh"/>).</summary>
     public bool CastersByMesh
     {

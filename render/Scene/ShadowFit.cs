@@ -28,6 +28,31 @@ internal static class ShadowFit
         far[cascades - 1] = distance;
     }
 
+    /// <summary>
+    /// The part of a perspective camera's view whose points lie between <paramref name="sliceNear"/> and
+    /// <paramref name="sliceFar"/> from the eye (the distances the lit programs pick a cascade by), bounded by
+    /// planes: the view's four sides, a far plane at <paramref name="sliceFar"/> ahead and a near plane as far ahead
+    /// as a point at <paramref name="sliceNear"/> can be (towards the view's corners, less far ahead).
+    /// </summary>
+    public static Frustum Slice(Vector3 camPos, Vector3 camForward, Vector3 camUp, float fovY, float aspect, float sliceNear, float sliceFar)
+    {
+        var f = Vector3.Normalize(camForward);
+        var right = Vector3.Normalize(Vector3.Cross(f, camUp));
+        var up = Vector3.Cross(right, f);
+        float ty = MathF.Tan(fovY * MathF.PI / 360f), tx = ty * aspect;
+        float cornerCos = 1f / MathF.Sqrt(1f + tx * tx + ty * ty);
+        return Frustum.FromPlanes(
+            Through(Vector3.Normalize(right + f * tx), camPos),
+            Through(Vector3.Normalize(-right + f * tx), camPos),
+            Through(Vector3.Normalize(up + f * ty), camPos),
+            Through(Vector3.Normalize(-up + f * ty), camPos),
+            Through(f, camPos + f * (sliceNear * cornerCos)),
+            Through(-f, camPos + f * sliceFar));
+    }
+
+    /// <summary>The plane with inward normal <paramref name="n"/> through <paramref name="point"/>.</summary>
+    static Vector4 Through(Vector3 n, Vector3 point) => new(n, -Vector3.Dot(n, point));
+
     /// <summary>The light's view-projection (Raylib layout) for the slice [sliceNear, sliceFar] of a perspective camera.</summary>
     public static Matrix4x4 Fit(Vector3 camPos, Vector3 camForward, Vector3 camUp, float fovY, float aspect,
         float sliceNear, float sliceFar, Vector3 lightDir, int texels, ShadowProjection projection)

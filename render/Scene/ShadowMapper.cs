@@ -29,6 +29,21 @@ internal sealed class ShadowMapper : IDisposable
 
     int tileSize, tileCols, tileRows;
     readonly Frustum[] cullers = new Frustum[ShaderSources.MaxCascades];
+    readonly Frustum[] slices = new Frustum[ShaderSources.MaxCascades];
+    Vector3 light;
+
+    /// <summary>
+    /// True: a caster goes into a cascade only if its shadow can fall on what that cascade shades (see
+    /// <see cref="CascadesReached"/>). False: into every cascade whose light volume it reaches (the reference the
+    /// tests compare with).
+    /// </summary>
+    public bool CullBySlice { get; set; } = true;
+
+    /// <summary>
+    /// How far past a slice's planes a caster still counts as reaching it: the lit programs look up a point pushed
+    /// out along the surface's normal, and the soft edge reads the texels around it.
+    /// </summary>
+    const float SliceMargin = 0.5f;
 
     /// <summary>
     /// Fits this frame's cascades to the camera; false when the map cannot be made on this device. Call before
@@ -48,9 +63,11 @@ internal sealed class ShadowMapper : IDisposable
         Frame.CascadeFar = new Vector4(far[0], cascades > 1 ? far[1] : far[0], cascades > 2 ? far[2] : far[0], cascades > 3 ? far[3] : far[0]);
         Frame.Soft = true;
         float sliceNear = near;
+        light = Vector3.Normalize(lightDir);
         for (int c = 0; c < cascades; c++)
         {
             var vp = ShadowFit.Fit(camPos, camForward, camUp, fovY, aspect, sliceNear, far[c], lightDir, tileSize, projection);
+            slices[c] = ShadowFit.Slice(camPos, camForward, camUp, fovY, aspect, sliceNear, far[c]);
             sliceNear = far[c];
             Frame.ViewProj[c] = vp;
             int col = c % tileCols, row = c / tileCols;
@@ -69,12 +86,18 @@ internal sealed class ShadowMapper : IDisposable
         foreach (var set in casters) set.Clear();
     }
 
-    /// <summary>Bit c set: a bounding sphere (OpenGL space) reaches cascade c. Only reads, so threads may ask at once.</summary>
+    /// <summary>
+    /// Bit c set: a caster's bounding sphere (OpenGL space) reaches cascade c's light volume and its shadow can fall
+    /// on what cascade c shades, the part of the view between that cascade's near and far distances. A caster wholly
+    /// outside that slice whose shadow points away from it changes no pixel there: each cascade then draws only
+    /// the casters of its own slice (the nearer cascade's volume takes in most of a battle beyond it, each caster
+    /// a second time; game-frame, battles at quality 4). Only reads, so threads may ask at once.
+    /// </summary>
     public byte CascadesReached(Vector3 centre, float radius)
     {
         int mask = 0;
         for (int c = 0; c < Frame.CascadeCount; c++)
-            if (cullers[c].Intersects(centre, radius)) mask |= 1 << c;
+            if (cullers[c].Intersects(centre, radius) && (!CullBySlice || slices[c].IntersectsSwept(centre, radius + SliceMargin, light))) mask |= 1 << c;
         return (byte)mask;
     }
 
@@ -124,6 +147,7 @@ internal sealed class ShadowMapper : IDisposable
             foreach (var b in casters[c].Batches)
             {
                 if (b.Count == 0) continue;
+                stats.ShadowInstances += b.Count;
                 // A closed shape's faces turned from the sun lie behind its faces towards it, which the depth test
                 // keeps anyway: culled, they cost neither setting up nor filling, about half the map's triangles
                 // (game-frame, battles at quality 4). Thin parts (quads, planes, flags) have no back to speak of:

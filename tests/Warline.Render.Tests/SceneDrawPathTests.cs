@@ -75,9 +75,23 @@ public sealed class SceneDrawPathTests
         }
     }
 
-    static Raylib_cs.Color[] Draw(SceneRenderer scene, Engine engine, bool instanced, bool specialised = true, bool castersByMesh = true, bool cullCasterFaces = true)
+    /// <summary>The army, and high behind the camera on the sun's side a slab out of sight whose shadow falls in the picture.</summary>
+    static MeshRenderer BuildArmyAndSlab()
+    {
+        BuildArmy();
+        var slab = new GameObject("Slab");
+        slab.transform.localPosition = new Vector3(10, 25, -24);
+        slab.transform.localScale = new Vector3(6, 1, 6);
+        var r = slab.AddComponent<MeshRenderer>();
+        r.mesh = PrimitiveMesh.Box;
+        r.material = new Material { color = new Platform.Core.Color(0.6f, 0.6f, 0.6f) };
+        return r;
+    }
+
+    static Raylib_cs.Color[] Draw(SceneRenderer scene, Engine engine, bool instanced, bool specialised = true, bool castersByMesh = true, bool cullCasterFaces = true, bool cullCastersBySlice = true)
     {
         scene.Instanced = instanced;
+        scene.CullCastersBySlice = cullCastersBySlice;
         scene.SpecialisedPrograms = specialised;
         scene.CastersByMesh = castersByMesh;
         scene.CullHiddenCasterFaces = cullCasterFaces;
@@ -155,6 +169,36 @@ public sealed class SceneDrawPathTests
             },
             "gathered and tapped soft shadows");
         Assert.True(shadowed > Width * Height / 100, $"only {shadowed} pixels in shadow: nothing to compare");
+    }
+
+    [WindowTheory]
+    // Two cascades and four, instanced; and one part a call.
+    [InlineData(3, true)]
+    [InlineData(5, true)]
+    [InlineData(4, false)]
+    public void Casters_left_out_of_cascades_their_shadows_cannot_reach_change_no_shadow(int quality, bool instanced)
+    {
+        MeshRenderer? slab = null;
+        int culled = 0, all = 0, slabShade = 0;
+        Compare(quality, () => slab = BuildArmyAndSlab(), ArmyShows,
+            (scene, engine) => { var p = Draw(scene, engine, instanced); culled = scene.Stats.ShadowInstances; return p; },
+            (scene, engine) =>
+            {
+                var every = Draw(scene, engine, instanced, cullCastersBySlice: false);
+                all = scene.Stats.ShadowInstances;
+                // The slab is out of sight: only its shadow shows, and it must still fall.
+                slab!.castShadows = false;
+                var noSlab = Draw(scene, engine, instanced);
+                slab.castShadows = true;
+                Draw(scene, engine, instanced, cullCastersBySlice: false);
+                for (int i = 0; i < every.Length; i++)
+                    if (noSlab[i].G > every[i].G + 20) slabShade++;
+                return every;
+            },
+            "casters culled by each cascade's slice and all casters");
+        Assert.True(slabShade > Width * Height / 200, $"the slab's shadow covers only {slabShade} pixels");
+        // The army stands in the far cascade's slice, its shadows falling away from the near one.
+        Assert.True(culled > 0 && culled < all, $"{culled} casters drawn with the slices' culling, {all} without");
     }
 
     [WindowTheory]
