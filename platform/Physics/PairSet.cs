@@ -1,112 +1,122 @@
 namespace Warline.Platform.Physics;
 
 /// <summary>
-/// A set of pair keys (never zero) by open addressing, emptied each step and grown as needed. Only asked whether it
-/// holds a key, never walked, so its layout cannot leak into any order. The table in use may be smaller than the
-/// array kept for it: an empty set sized afresh for a step's keys is cleared and searched over that much only.
+/// The trigger pairs that overlap, by key (never zero), each with the last step it was seen overlapping in, by open
+/// addressing. A pair that keeps overlapping only has its step written again, where it is: in a pressed crowd
+/// nearly every pair does, and the table is neither emptied nor filled anew each step, nor written by threads
+/// that would fight over its cache lines. Keys whose pair has ended stay until the table runs short of room and is
+/// rebuilt. Only asked about one key at a time, never walked in order, so its layout cannot leak into any order.
 /// </summary>
 internal sealed class PairSet
 {
     const int Smallest = 256;
 
-    long[] slots = new long[Smallest];
-    int size = Smallest;   // the part of slots in use, a power of two
-    int count;
+    // Each key beside its step, so a look-up reads one cache line.
+    Slot[] slots = new Slot[Smallest];
+    int size = Smallest;   // the part of the arrays in use, a power of two
+    int entries;           // slots taken, by pairs still overlapping or ended
+
+    struct Slot
+    {
+        public long key;
+        public int seen;
+    }
+
+    /// <summary>Slots taken, whether their pair still overlaps or has ended.</summary>
+    internal int Entries => entries;
 
     public void Clear()
     {
-        if (count > 0) Array.Clear(slots, 0, size);
-        count = 0;
-    }
-
-    public bool Contains(long key)
-    {
-        int mask = size - 1;
-        for (int i = Hash(key) & mask; ; i = (i + 1) & mask)
-        {
-            long k = slots[i];
-            if (k == key) return true;
-            if (k == 0) return false;
-        }
-    }
-
-    public void Add(long key)
-    {
-        if ((count + 1) * 2 > size) Grow();
-        Insert(slots, size, key);
-        count++;
+        Array.Clear(slots, 0, size);
+        entries = 0;
     }
 
     /// <summary>
-    /// Makes the table ready for this many more keys to be added without growing; an empty set takes the smallest
-    /// table that fits them, so a step with fewer keys than the last clears and searches less.
+    /// Whether the pair was seen in the step before <paramref name="step"/>; if so, it is marked seen in this one.
+    /// Writes only the key's own step, so threads asking about different keys may ask side by side.
     /// </summary>
-    public void Reserve(int more)
-    {
-        if (count == 0)
-        {
-            int fit = Smallest;
-            while ((more + 1) * 2 > fit) fit *= 2;
-            if (fit > slots.Length) slots = LongLivedArrays.New<long>(fit);
-            size = fit;
-            return;
-        }
-        while ((count + more + 1) * 2 > size) Grow();
-    }
-
-    /// <summary>
-    /// Adds a key while other threads add theirs, within the room <see cref="Reserve"/> made; true if the key
-    /// was not there. The adders hand their counts in through <see cref="CountAdded"/>.
-    /// </summary>
-    public bool AddConcurrent(long key)
+    public bool Continues(long key, int step)
     {
         var table = slots;
         int mask = size - 1;
         for (int i = Hash(key) & mask; ; i = (i + 1) & mask)
         {
-            long k = Volatile.Read(ref table[i]);
-            if (k == key) return false;
-            if (k != 0) continue;
-            k = Interlocked.CompareExchange(ref table[i], key, 0);
-            if (k == 0) return true;
-            if (k == key) return false;
+            ref var slot = ref table[i];
+            if (slot.key == key)
+            {
+                if (slot.seen != step - 1) return false;
+                slot.seen = step;
+                return true;
+            }
+            if (slot.key == 0) return false;
         }
     }
 
-    public void CountAdded(int keys) => Interlocked.Add(ref count, keys);
-
-    static void Insert(long[] table, int size, long key)
+    /// <summary>Marks a pair seen in <paramref name="step"/>, adding its key if it is not there; one thread, nobody asking meanwhile.</summary>
+    public void Mark(long key, int step)
     {
+        if ((entries + 1) * 2 > size) Rebuild(step, 1);
         int mask = size - 1;
         for (int i = Hash(key) & mask; ; i = (i + 1) & mask)
         {
-            if (table[i] == key) return;
-            if (table[i] == 0) { table[i] = key; return; }
+            ref var slot = ref slots[i];
+            if (slot.key == key) { slot.seen = step; return; }
+            if (slot.key == 0)
+            {
+                slot.key = key;
+                slot.seen = step;
+                entries++;
+                return;
+            }
         }
     }
 
-    void Grow()
+    /// <summary>Makes room for this many more keys to be marked in <paramref name="step"/> without a rebuild between them.</summary>
+    public void Reserve(int more, int step)
     {
-        int grown = size * 2;
-        if (grown > slots.Length)
-        {
-            var bigger = LongLivedArrays.New<long>(grown);
-            for (int i = 0; i < size; i++) if (slots[i] != 0) Insert(bigger, grown, slots[i]);
-            slots = bigger;
-        }
-        else
-        {
-            // The array already has the room (the table was sized down for a step with few keys): the keys are
-            // set aside and put back, without a new array.
-            if (spare.Length < size) spare = LongLivedArrays.New<long>(slots.Length);
-            Array.Copy(slots, spare, size);
-            Array.Clear(slots, 0, size);
-            for (int i = 0; i < size; i++) if (spare[i] != 0) Insert(slots, grown, spare[i]);
-        }
-        size = grown;
+        if ((entries + more + 1) * 2 > size) Rebuild(step, more);
     }
 
-    long[] spare = Array.Empty<long>();
+    /// <summary>
+    /// Lets go of ended pairs once they take more slots than the pairs still overlapping (<paramref name="live"/>
+    /// in this step): a jam that forms and then holds begins no new pairs, and would otherwise look past the
+    /// forming's ended ones step after step.
+    /// </summary>
+    public void Tidy(int live, int step)
+    {
+        if (entries > 2 * live + Smallest / 2) Rebuild(step, 0);
+    }
+
+    /// <summary>
+    /// Keeps only the pairs seen in this step or the one before (the rest have ended) and leaves room for at least
+    /// <paramref name="more"/> keys to be marked and some to spare, so a busy fight does not rebuild every step.
+    /// </summary>
+    void Rebuild(int step, int more)
+    {
+        int live = 0;
+        for (int i = 0; i < size; i++) if (slots[i].key != 0 && slots[i].seen >= step - 1) live++;
+        int fit = Smallest;
+        while ((live + more + 1) * 4 > fit) fit *= 2;
+        if (spare.Length < size) spare = LongLivedArrays.New<Slot>(slots.Length);
+        Array.Copy(slots, spare, size);
+        int had = size;
+        if (fit > slots.Length) slots = LongLivedArrays.New<Slot>(fit);
+        else Array.Clear(slots, 0, Math.Max(had, fit));
+        size = fit;
+        entries = 0;
+        int mask = fit - 1;
+        for (int s = 0; s < had; s++)
+        {
+            ref readonly var kept = ref spare[s];
+            if (kept.key == 0 || kept.seen < step - 1) continue;
+            int i = Hash(kept.key) & mask;
+            while (slots[i].key != 0) i = (i + 1) & mask;
+            slots[i] = kept;
+            entries++;
+        }
+    }
+
+    Slot[] spare = Array.Empty<Slot>();
 
     static int Hash(long key)
     {

@@ -15,6 +15,7 @@ public sealed partial class PhysicsWorld
         // each pair is a miss, so the pass is shared out from far fewer pairs than a step needs (the `physics`
         // bench's crowd has one trigger pair a unit).
         bool parallel = Parallel(n) || (this.parallel && n >= TriggerPartsFrom);
+        int overlapping = 0;
         if (parallel)
         {
             int parts = workers.Parts;
@@ -25,69 +26,50 @@ public sealed partial class PhysicsWorld
                 for (int p = had; p < parts; p++) partFound[p] = new TriggerFinds();
             }
             RunParts(n, triggerPart);
-            // Room for the overlaps found, not for every pair: the set is cleared and searched over that much.
-            int overlapping = 0;
-            for (int p = 0; p < parts; p++) overlapping += partFound[p].keyCount;
-            triggers.MakeRoom(overlapping);
-            RunParts(n, notePart);
+            for (int p = 0; p < parts; p++) overlapping += partFound[p].overlapping;
             // The contacts that began, in the order of their keys whoever tested them; the parts have already noted
-            // every overlap for the next step.
+            // the overlaps that go on.
             triggers.Began(partFound, parts);
         }
         else
         {
             for (int k = 0; k < n; k++)
             {
-                int state = TriggerState(k);
-                if (state == 0) continue;
+                if (!TriggersOverlap(k)) continue;
+                overlapping++;
                 int i = triggerPairs.A[k], j = triggerPairs.B[k];
-                triggers.Overlap(i, slotSerials[i], j, slotSerials[j], state == 1);
+                int si = slotSerials[i], sj = slotSerials[j];
+                if (!triggers.Continues(TriggerTracker.Key(si, sj))) triggers.Overlap(i, si, j, sj);
             }
         }
-        triggers.EndStep();
+        triggers.EndStep(overlapping);
     }
 
     /// <summary>Trigger pairs from which a step that runs in parallel shares out its trigger pass too.</summary>
     const int TriggerPartsFrom = 1_024;
 
-    /// <summary>Tests a part's trigger pairs, keeping the keys of those that overlap and which of them just met.</summary>
+    /// <summary>Tests a part's trigger pairs, noting those that go on overlapping and keeping those that just met.</summary>
     void TriggerPart(int p)
     {
         Range(p, out int from, out int to);
         var found = partFound[p];
-        found.keyCount = found.begunCount = 0;
+        found.begunCount = 0;
+        int overlapping = 0;
         for (int k = from; k < to; k++)
         {
             if (!TriggersOverlap(k)) continue;
+            overlapping++;
             int i = triggerPairs.A[k], j = triggerPairs.B[k];
             int si = slotSerials[i], sj = slotSerials[j];
             long key = TriggerTracker.Key(si, sj);
-            found.AddKey(key);
-            if (!triggers.Overlapped(key))
+            if (!triggers.Continues(key))
             {
                 if (si < sj) found.AddBegun(key, i, j);
                 else found.AddBegun(key, j, i);
             }
         }
+        found.overlapping = overlapping;
         found.SortBegun();
-    }
-
-    /// <summary>Notes a part's overlapping trigger pairs for the next step.</summary>
-    void NotePart(int p)
-    {
-        var found = partFound[p];
-        int noted = 0;
-        for (int q = 0; q < found.keyCount; q++)
-            if (triggers.NoteConcurrently(found.keys[q])) noted++;
-        triggers.Noted(noted);
-    }
-
-    /// <summary>Whether a trigger pair overlaps now (1 if it did in the last step too, 2 if it just met), or 0.</summary>
-    byte TriggerState(int k)
-    {
-        if (!TriggersOverlap(k)) return 0;
-        int i = triggerPairs.A[k], j = triggerPairs.B[k];
-        return triggers.Overlapped(TriggerTracker.Key(slotSerials[i], slotSerials[j])) ? (byte)1 : (byte)2;
     }
 
     bool TriggersOverlap(int k)

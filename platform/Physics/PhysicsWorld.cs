@@ -71,7 +71,7 @@ public sealed partial class PhysicsWorld
     // Large steps split their independent work among the engine's workers; what each part works out lands in its
     // own slots, and what the parts gather is read back in part order, so the step comes out the same either way.
     readonly WorkerPool workers;
-    readonly Action<int> shapePart, triggerPart, notePart, findPart, joinPart, integratePart, writePart;
+    readonly Action<int> shapePart, triggerPart, findPart, joinPart, integratePart, writePart;
     TriggerFinds[] partFound = Array.Empty<TriggerFinds>();   // by part of a parallel trigger pass
     bool partRefresh;
     int partTotal;
@@ -93,7 +93,6 @@ public sealed partial class PhysicsWorld
         integratePart = p => { Range(p, out int from, out int to); IntegrateTop(from, to, stepDt); };
         writePart = p => { Range(p, out int from, out int to); WriteTop(from, to); };
         triggerPart = TriggerPart;
-        notePart = NotePart;
     }
 
     bool Parallel(int work) => work >= parallelFrom;

@@ -10,7 +10,9 @@ namespace Warline.Platform.Physics;
 /// </summary>
 internal sealed class TriggerTracker
 {
-    PairSet previous = new(), current = new();
+    // The pairs overlapping, each with the last step it was seen in; steps are counted from 1.
+    readonly PairSet overlaps = new();
+    int step;
     // The contacts that began, by their two colliders' slots (the lower serial first) and key. Slots, not the
     // collider objects: a step notes thousands of contacts in a big fight, and storing an object reference costs a
     // visit to the object; delivery visits them anyway.
@@ -24,8 +26,7 @@ internal sealed class TriggerTracker
     public void BeginStep(List<Collider?> slots)
     {
         colliders = slots;
-        (previous, current) = (current, previous);
-        current.Clear();
+        step++;
         begunCount = 0;
         keysInOrder = false;
     }
@@ -34,32 +35,21 @@ internal sealed class TriggerTracker
     public static long Key(int serialA, int serialB) =>
         serialA < serialB ? ((long)serialA << 32) | (uint)serialB : ((long)serialB << 32) | (uint)serialA;
 
-    /// <summary>Whether a pair overlapped in the last step; only reads, so workers may ask in parallel.</summary>
-    public bool Overlapped(long key) => previous.Contains(key);
+    /// <summary>
+    /// Whether a pair overlapping now overlapped in the last step too, noting that it still does; writes only what
+    /// belongs to the key, so workers may ask about their own pairs in parallel. A pair for which this is false
+    /// has just begun, and is noted through <see cref="Overlap"/> or <see cref="Began(TriggerFinds[], int)"/>.
+    /// </summary>
+    public bool Continues(long key) => overlaps.Continues(key, step);
 
-    /// <summary>Notes that the colliders in two slots overlap, told whether they did in the last step.</summary>
-    public void Overlap(int slotA, int serialA, int slotB, int serialB, bool overlapped)
+    /// <summary>Notes that the colliders in two slots have just begun to overlap (they did not in the last step).</summary>
+    public void Overlap(int slotA, int serialA, int slotB, int serialB)
     {
         long key = Key(serialA, serialB);
-        current.Add(key);
-        if (!overlapped)
-        {
-            if (serialA > serialB) (slotA, slotB) = (slotB, slotA);
-            Began(key, slotA, slotB);
-        }
+        overlaps.Mark(key, step);
+        if (serialA > serialB) (slotA, slotB) = (slotB, slotA);
+        Began(key, slotA, slotB);
     }
-
-    /// <summary>Makes room for up to this many overlaps to be noted in parallel.</summary>
-    public void MakeRoom(int overlaps) => current.Reserve(overlaps);
-
-    /// <summary>
-    /// Notes an overlapping pair from a worker thread, after <see cref="MakeRoom"/>; true if it was new. Which
-    /// thread notes a key first does not matter: the set is only ever asked whether it holds one.
-    /// </summary>
-    public bool NoteConcurrently(long key) => current.AddConcurrent(key);
-
-    /// <summary>Counts what the workers noted, once per part.</summary>
-    public void Noted(int keys) => current.CountAdded(keys);
 
     /// <summary>Notes a contact that began (its key, and the slots of the lower serial's collider and the other's), its overlap already noted.</summary>
     void Began(long key, int firstSlot, int secondSlot)
@@ -74,8 +64,8 @@ internal sealed class TriggerTracker
 
     /// <summary>
     /// Notes the contacts the parts of a parallel pass found beginning, each part's already in the order of their
-    /// keys (<see cref="TriggerFinds.SortBegun"/>), their overlaps already noted: the parts' lists are merged, so the
-    /// step need not sort them all on one thread. Keys are unique, so the merge has one outcome.
+    /// keys (<see cref="TriggerFinds.SortBegun"/>): the parts' lists are merged, so the step need not sort them all
+    /// on one thread, and each is noted as overlapping. Keys are unique, so the merge has one outcome.
     /// </summary>
     public void Began(TriggerFinds[] parts, int count)
     {
@@ -83,6 +73,7 @@ internal sealed class TriggerTracker
         int total = begunCount;
         for (int p = 0; p < count; p++) total += parts[p].begunCount;
         Room(total);
+        overlaps.Reserve(total - begunCount, step);
         if (heap.Length < count) { heap = LongLivedArrays.New<int>(count); heapKeys = LongLivedArrays.New<long>(count); heads = LongLivedArrays.New<int>(count); }
         int size = 0;
         for (int p = 0; p < count; p++)
@@ -106,6 +97,7 @@ internal sealed class TriggerTracker
             var found = parts[p];
             int i = heads[p]++, from = found.begunOrder[i];
             begunKeys[to] = heapKeys[0];
+            overlaps.Mark(heapKeys[0], step);
             begunFirst[to] = found.begunFirst[from];
             begunSecond[to] = found.begunSecond[from];
             begunOrder[to] = to;
@@ -151,8 +143,10 @@ internal sealed class TriggerTracker
         for (int k = 0; k < begunCount; k++) yield return (begunKeys[k], begunFirst[begunOrder[k]], begunSecond[begunOrder[k]]);
     }
 
-    public void EndStep()
+    /// <summary>Ends a step in which this many trigger pairs overlapped.</summary>
+    public void EndStep(int overlapping)
     {
+        overlaps.Tidy(overlapping, step);
         if (!keysInOrder) Array.Sort(begunKeys, begunOrder, 0, begunCount);
         keysInOrder = false;
     }
@@ -236,8 +230,7 @@ internal sealed class TriggerTracker
 
     public void Clear()
     {
-        previous.Clear();
-        current.Clear();
+        overlaps.Clear();
         begunCount = 0;
     }
 }

@@ -36,7 +36,10 @@ public sealed class TriggerTrackerTests
         var tracker = new TriggerTracker();
         tracker.BeginStep(new List<Collider?>());
         tracker.Began(found, parts);
-        tracker.EndStep();
+        tracker.EndStep(contacts);
         Assert.Equal(expected.OrderBy(e => e.Item1), tracker.Begun());
+        // Each is noted as overlapping: if it still does in the next step, it goes on rather than begins again.
+        tracker.BeginStep(new List<Collider?>());
+        foreach (long key in keys) Assert.True(tracker.Continues(key), $"contact {key} begun again in the next step");
     }
 }
