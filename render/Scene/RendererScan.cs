@@ -46,6 +46,10 @@ internal sealed class RendererScan
         public bool Mapped, Blobbed;
         public Vector3 CameraPosition;   // our world space
         public float PixelsPerUnit;
+        /// <summary>The same in the scene's own picture, before anti-aliasing: what levels of detail follow.</summary>
+        public float PicturePixelsPerUnit;
+        /// <summary>Every part at full detail and none left out for its size (see <see cref="SceneRenderer.FullDetail"/>).</summary>
+        public bool FullDetail;
         public float BlobReachSquared;
         /// <summary>Pixels in the whole picture: nothing covers more.</summary>
         public float ScreenPixels;
@@ -154,9 +158,14 @@ internal sealed class RendererScan
             float pixels = 0;
             if (visible || frame.Mapped)
             {
-                float pixelsPerUnitHere = frame.PixelsPerUnit / MathF.Max(Vector3.Distance(centreGl, camPosGl), 0.01f);
-                if (PrimitiveMeshBuilder.HasDetailLevels(mesh)) detail = SceneRenderer.DetailFor(SceneRenderer.CurveRadius(mesh, model) * pixelsPerUnitHere);
-                if (radius * pixelsPerUnitHere < SceneRenderer.SmallestDrawn) visible = false;
+                float distance = MathF.Max(Vector3.Distance(centreGl, camPosGl), 0.01f);
+                float pixelsPerUnitHere = frame.PixelsPerUnit / distance;
+                float picturePixelsHere = frame.PicturePixelsPerUnit / distance;
+                if (!frame.FullDetail)
+                {
+                    if (PrimitiveMeshBuilder.HasDetailLevels(mesh)) detail = SceneRenderer.DetailFor(SceneRenderer.CurveRadius(mesh, model) * picturePixelsHere);
+                    if (radius * picturePixelsHere < SceneRenderer.SmallestDrawn) visible = false;
+                }
                 pixels = MathF.Min(SilhouetteArea(mesh, model) * pixelsPerUnitHere * pixelsPerUnitHere, frame.ScreenPixels);
             }
             Pixels[i] = visible ? pixels : 0;

@@ -45,6 +45,12 @@ internal sealed class SceneRenderer : IDisposable
     /// </summary>
     public bool SpecialisedPrograms { get; set; } = true;
 
+    /// <summary>
+    /// False: curved parts get fewer segments the smaller they look (see <see cref="DetailFor"/>), and parts too small
+    /// to cover a pixel are left out. True: every part at full detail, the reference the pictures compare with.
+    /// </summary>
+    public bool FullDetail { get; set; }
+
     /// <summary>True: closed shadow casters draw only their faces towards the sun (see <see cref="ShadowMapper.CullHiddenFaces"/>).</summary>
     public bool CullHiddenCasterFaces
     {
@@ -172,10 +178,12 @@ internal sealed class SceneRenderer : IDisposable
         if (kind == ShadowKind.Map && !mapped && shadows.Unsupported) kind = ShadowKind.Blob;
         bool blobbed = kind == ShadowKind.Blob;
 
-        // Pixels a unit of length covers at unit distance: how big a part looks decides its level of detail.
+        // Pixels a unit of length covers at unit distance. How big a part looks in the scene's own picture, before
+        // anti-aliasing, decides its level of detail: a picture at half the window's size cannot show an outline
+        // finer than its own pixels, and the window's upscale only blurs it (game-frame, quality 0).
         float pixelsPerUnit = screenH / (2f * MathF.Tan(cam.fieldOfView * MathF.PI / 360f));
         long gatherStart = System.Diagnostics.Stopwatch.GetTimestamp();
-        Gather(world, Frustum.From(viewProj), mapped, blobbed, camPos, q.ShadowDistance, pixelsPerUnit, (float)screenW * screenH);
+        Gather(world, Frustum.From(viewProj), mapped, blobbed, camPos, q.ShadowDistance, pixelsPerUnit, q.RenderScale, (float)screenW * screenH);
         Stats.GatherMicroseconds = System.Diagnostics.Stopwatch.GetElapsedTime(gatherStart).TotalMicroseconds;
         Timer.Mark("gather");
 
@@ -267,14 +275,19 @@ internal sealed class SceneRenderer : IDisposable
         return new Vector2(end * 0.55f, end);
     }
 
+    /// <summary>The most a curved part's outline may stray from its true shape, in pixels of the scene's picture.</summary>
+    public const float OutlineTolerance = 0.9f;
+
     /// <summary>
     /// Projected radius in pixels of a part's curve (see <see cref="CurveRadius"/>) below which it drops to the
-    /// next level of detail: an outline of n slices strays r(1 - cos(π/n)) from the true one, under nine tenths of a
-    /// pixel for 8 slices up to a radius of 10, for 6 up to 6.5, for 5 up to 4.6, for 4 up to 3, for 3 up to 1.75.
+    /// next level of detail: the radius up to which that level's outline strays less than
+    /// <see cref="OutlineTolerance"/> (see <see cref="PrimitiveMeshBuilder.OutlineStray"/>): about 22.7 pixels for 8
+    /// slices, 12.5 for 6, 8.5 for 5, 5.2 for 4 and 2.7 for 3.
     /// </summary>
-    static readonly float[] DetailThresholds = { 10f, 6.5f, 4.6f, 3f, 1.75f };
+    static readonly float[] DetailThresholds = Enumerable.Range(1, PrimitiveMeshBuilder.DetailLevels - 1)
+        .Select(d => OutlineTolerance / PrimitiveMeshBuilder.OutlineStray(d)).ToArray();
 
-    /// <summary>Parts smaller than this (projected radius in pixels) would cover no pixel centre: they are not drawn.</summary>
+    /// <summary>Parts smaller than this (projected radius in pixels of the scene's picture) would cover no pixel centre: they are not drawn.</summary>
     public const float SmallestDrawn = 0.3f;
 
     public static int DetailFor(float pixelRadius)
@@ -291,7 +304,7 @@ internal sealed class SceneRenderer : IDisposable
     DrawBatch?[] lastBatch = Array.Empty<DrawBatch?>();
     DrawBatch?[][] lastCasterBatch = { Array.Empty<DrawBatch?>(), Array.Empty<DrawBatch?>(), Array.Empty<DrawBatch?>(), Array.Empty<DrawBatch?>() };
 
-    void Gather(RenderWorld world, Frustum view, bool mapped, bool blobbed, Vector3 camPos, float shadowDistance, float pixelsPerUnit, float screenPixels)
+    void Gather(RenderWorld world, Frustum view, bool mapped, bool blobbed, Vector3 camPos, float shadowDistance, float pixelsPerUnit, float renderScale, float screenPixels)
     {
         opaque.Clear();
         seeThrough.Clear();
@@ -306,6 +319,8 @@ internal sealed class SceneRenderer : IDisposable
             Blobbed = blobbed,
             CameraPosition = camPos,
             PixelsPerUnit = pixelsPerUnit,
+            PicturePixelsPerUnit = pixelsPerUnit * MathF.Min(renderScale, 1f),
+            FullDetail = FullDetail,
             BlobReachSquared = reach * reach,
             ScreenPixels = screenPixels,
         });

@@ -24,6 +24,7 @@ public sealed class RendererScanTests
             View = Frustum.From(GlSpace.Multiply(proj, view)),
             CameraPosition = cam.transform.position,
             PixelsPerUnit = 600,
+            PicturePixelsPerUnit = 600,
             BlobReachSquared = 1,
         });
         return scan;

@@ -24,17 +24,31 @@ public sealed class SceneDetailTests
         Assert.Equal(expected, SceneRenderer.CurveRadius(mesh, GlSpace.Model(world)), 4);
     }
 
-    [Fact]
-    public void Each_level_of_detail_keeps_the_outline_within_a_pixel()
+    [Theory]
+    [InlineData(PrimitiveMesh.Sphere)]
+    [InlineData(PrimitiveMesh.Capsule)]
+    [InlineData(PrimitiveMesh.Cylinder)]
+    [InlineData(PrimitiveMesh.Cone)]
+    public void Each_level_of_detail_keeps_the_outline_within_the_tolerance(PrimitiveMesh kind)
     {
-        // n segments over a turn stray r(1 - cos(π/n)) from the true circle; stacks span half a turn.
-        for (float r = 0.3f; r < 40f; r *= 1.05f)
+        // Measured on the meshes themselves: the corners of a round cut stray out by how far they sit from the true
+        // radius, the middles of its edges in by cos(π/n) of it, and a sphere's stacks the same over half a turn.
+        for (float r = 0.3f; r < 60f; r *= 1.05f)
         {
-            var (slices, stacks) = PrimitiveMeshBuilder.Segments(SceneRenderer.DetailFor(r));
-            Assert.True(r * (1 - MathF.Cos(MathF.PI / slices)) < 1f, $"{slices} slices at a radius of {r:0.00} pixels");
-            Assert.True(r * (1 - MathF.Cos(MathF.PI / (2 * stacks))) < 1f, $"{stacks} stacks at a radius of {r:0.00} pixels");
+            int detail = SceneRenderer.DetailFor(r);
+            var (slices, stacks) = PrimitiveMeshBuilder.Segments(detail);
+            var mesh = PrimitiveMeshBuilder.Build(kind, detail, plain: true);
+            float corner = mesh.Positions.Max(p => MathF.Sqrt(p.X * p.X + p.Z * p.Z)) / 0.5f;
+            float outward = corner - 1f;
+            float inward = 1f - corner * MathF.Cos(MathF.PI / slices);
+            if (kind is PrimitiveMesh.Sphere or PrimitiveMesh.Capsule) inward = MathF.Max(inward, 1f - corner * MathF.Cos(MathF.PI / (2 * stacks)));
+            // The close-up level keeps the true size; above its reach no coarser level is ever picked.
+            if (detail == 0) continue;
+            Assert.True(r * MathF.Max(outward, inward) <= SceneRenderer.OutlineTolerance + 1e-3f,
+                $"{kind} at detail {detail} ({slices} slices) strays {r * outward:0.00} out and {r * inward:0.00} in at a radius of {r:0.00} pixels");
         }
-        // And the smallest parts do get the coarsest level.
+        // Big parts get the close-up level, and the smallest the coarsest.
+        Assert.Equal(0, SceneRenderer.DetailFor(40f));
         Assert.Equal(PrimitiveMeshBuilder.DetailLevels - 1, SceneRenderer.DetailFor(1f));
     }
 }
