@@ -18,6 +18,12 @@ namespace Warline.Platform.Core;
 /// back to back), since a parked thread is slow to wake. A job wakes only as many workers as it has parts beyond the
 /// caller's own, and a woken worker takes parts as soon as it runs, so a job that is over before it wakes costs it
 /// a look.</para>
+///
+/// <para>Waking a parked thread is a call into the system that can cost the waker as much as a short job, and
+/// most when the processor it wakes is idle. So the caller wakes only the first worker; every worker that finds a
+/// job wakes the two after it in a tree (worker i wakes 2i + 1 and 2i + 2), and the wakes spread among threads
+/// that would otherwise only wait. Each parked worker is woken once: the waker that moves it from parked to woken
+/// gives the wake, and the worker takes it.</para>
 /// </summary>
 public sealed class WorkerPool : IDisposable
 {
@@ -66,14 +72,18 @@ public sealed class WorkerPool : IDisposable
     volatile bool backToBack;
     volatile bool callerBlocked;
     int parked;
-    readonly int[] asleep;   // by worker, a cache line apart: 1 while it is parked or about to park on its event
+    // By worker, a cache line apart: Awake, Parked while it is parked or about to park on its event, Woken once a
+    // waker has taken it from Parked and owes (or gave) its event one wake.
+    readonly int[] asleep;
     const int Pad = 16;
+    const int Awake = 0, Parked = 1, Woken = 2;
 
     // The job: its number in the high half of the claim, the next part to claim in the low half, so a worker that
     // read one job's body can never claim a part of the next.
     int job;
     Action<int>? body;
     int partCount;
+    int wanted;   // workers the job has parts for: 0 .. wanted - 1 are woken for it
     long claim;
     int finished;
     Exception? failure;
@@ -110,7 +120,17 @@ public sealed class WorkerPool : IDisposable
     public bool BackToBack
     {
         get => backToBack;
-        set => backToBack = value;
+        set
+        {
+            backToBack = value;
+            // The first job of the string then meets the workers awake. Woken with no job out, they linger for it
+            // as after a job.
+            if (value && started)
+            {
+                Interlocked.MemoryBarrier();
+                for (int i = 0; i < workers; i++) WakeWorker(i);
+            }
+        }
     }
 
     /// <summary>Runs <paramref name="part"/> once for each of 0 .. <paramref name="count"/> - 1 and returns when all are done.</summary>
@@ -139,6 +159,7 @@ public sealed class WorkerPool : IDisposable
         Interlocked.Exchange(ref claim, ((long)next << 32) | int.MaxValue);
         body = part;
         partCount = count;
+        wanted = Math.Min(workers, count - 1);
         failure = null;
         callerBlocked = false;
         Volatile.Write(ref finished, 0);
@@ -147,11 +168,10 @@ public sealed class WorkerPool : IDisposable
         Volatile.Write(ref job, next);
         open = true;
         // The caller takes parts too, so a job of n parts needs at most n - 1 workers: always the same ones, whose
-        // caches still hold what the last job left. Only those parked on their events are woken: one still looking
-        // for work sees the job number by itself, and a wake costs the caller a call into the system.
+        // caches still hold what the last job left. Only a parked worker is woken, and the caller wakes only the
+        // first: a worker still looking for work sees the job number by itself and wakes those after it (see Loop).
         Interlocked.MemoryBarrier();
-        for (int i = 0, wanted = Math.Min(workers, count - 1); i < wanted; i++)
-            if (Volatile.Read(ref asleep[i * Pad]) != 0) wake[i].Set();
+        WakeWorker(0);
         return true;
     }
 
@@ -211,6 +231,26 @@ public sealed class WorkerPool : IDisposable
         }
     }
 
+    /// <summary>Wakes worker <paramref name="i"/> if it is parked and nobody woke it yet.</summary>
+    void WakeWorker(int i)
+    {
+        if (i < workers && Volatile.Read(ref asleep[i * Pad]) == Parked
+            && Interlocked.CompareExchange(ref asleep[i * Pad], Woken, Parked) == Parked)
+            wake[i].Set();
+    }
+
+    /// <summary>
+    /// Wakes the parked workers below <paramref name="index"/> in the tree that the job out now has parts for, or
+    /// all of them while jobs come back to back.
+    /// </summary>
+    void WakeBelow(int index)
+    {
+        int first = 2 * index + 1;
+        int limit = backToBack ? workers : Volatile.Read(ref wanted);
+        if (first < limit) WakeWorker(first);
+        if (first + 1 < limit) WakeWorker(first + 1);
+    }
+
     void Loop(int index)
     {
         var signal = wake[index];
@@ -221,21 +261,21 @@ public sealed class WorkerPool : IDisposable
             {
                 Interlocked.Increment(ref parked);
                 // Said before the job number is looked at again, as the caller hands the job out before it asks who
-                // is parked: either this worker sees the new job or the caller sees it parked and wakes it. A wake
+                // is parked: either this worker sees the new job or a waker sees it parked and wakes it. A wake
                 // given after the job number was last looked at is kept by the event, so none is lost.
-                Volatile.Write(ref asleep[index * Pad], 1);
+                Volatile.Write(ref asleep[index * Pad], Parked);
                 Interlocked.MemoryBarrier();
                 bool waited = Volatile.Read(ref job) == seen && !stopping;
                 if (waited) signal.WaitOne();
-                Volatile.Write(ref asleep[index * Pad], 0);
-                // A caller that saw this worker parked may have woken it although it found the job by itself. Left
-                // in the event, that wake would send it round its loop at its next park, looking awake while no job
-                // is out; cleared here, before the job number is read, so a wake for a newer job is answered by
-                // that read. A worker that did wait took its wake with it, so the usual path pays nothing more.
-                if (!waited) signal.Reset();
+                // A waker that took this worker from parked owes its event one wake. Had the worker found the job
+                // by itself, that wake would stay in the event and send it round its loop at its next park, looking
+                // awake while no job is out; so it takes it now, and it comes at once (the waker is between its
+                // exchange and its call). A worker that waited took it with the wait.
+                if (Interlocked.Exchange(ref asleep[index * Pad], Awake) == Woken && !waited && !stopping) signal.WaitOne();
                 Interlocked.Decrement(ref parked);
             }
             if (stopping) return;
+            WakeBelow(index);
             int current = Volatile.Read(ref job);
             // Read in order: a body newer than the job number comes with a claim that has already moved past it.
             var part = Volatile.Read(ref body);
