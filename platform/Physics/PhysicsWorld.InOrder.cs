@@ -109,7 +109,10 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>The velocity rounds in contact order; the same rule as the coloured rounds.</summary>
+    /// <summary>
+    /// The velocity rounds in contact order; the same rule as the coloured rounds, but for pairs closing in (see
+    /// below).
+    /// </summary>
     void SolveVelocitiesInOrder(float dt)
     {
         float inverseDt = 1f / dt;
@@ -118,6 +121,11 @@ public sealed partial class PhysicsWorld
         var changed = bodyChanged;
         var seen = contactSeen;
         float resting = restingSpeed;
+        // A pair closing in rests only below a tenth of that speed. Row by row a push runs through the whole jam
+        // within a round, so a jam whose pairs all kept closing in at the resting speed would have overlapped again
+        // by more than the position rounds let stand (PositionTolerance) at every step, and they would push every
+        // pair of it apart again in every round. Closing in at a tenth, what a step adds stays under that.
+        float restingApproach = -resting * 0.1f;
         Array.Clear(changed, 0, staticSlot + 1);
         int updates = 0, stamp = 0;
         for (int it = 0; it < velocityIterations; it++)
@@ -133,7 +141,7 @@ public sealed partial class PhysicsWorld
                 var n = c.normal;
                 float closing = Along(vj.X - vi.X, vj.Y - vi.Y, vj.Z - vi.Z, n) + c.gap * inverseDt;
                 float old = c.impulse;
-                float total = MathF.Abs(closing) <= resting ? old : MathF.Max(0f, old - closing * c.inverseDenominator);
+                float total = closing <= resting && closing >= restingApproach ? old : MathF.Max(0f, old - closing * c.inverseDenominator);
                 if (total != old)
                 {
                     updates++;
@@ -160,7 +168,7 @@ public sealed partial class PhysicsWorld
         var changed = bodyChanged;
         var seen = contactSeen;
         Array.Clear(changed, 0, staticSlot + 1);
-        int stamp = 0;
+        int stamp = 0, pushes = 0;
         for (int it = 0; it < positionIterations; it++)
         {
             bool any = false;
@@ -175,7 +183,7 @@ public sealed partial class PhysicsWorld
                 ref var cj = ref correction[bj];
                 var n = c.normal;
                 float depth = c.depth - Along((pj.X + cj.X) - (pi.X + ci.X), (pj.Y + cj.Y) - (pi.Y + ci.Y), (pj.Z + cj.Z) - (pi.Z + ci.Z), n);
-                if (depth <= 1e-5f) { seen[k] = stamp; continue; }
+                if (depth <= PositionTolerance) { seen[k] = stamp; continue; }
                 float s = depth * c.inverseDenominator;
                 float qx = n.X * s, qy = n.Y * s, qz = n.Z * s;
                 ref readonly var wi = ref inverseMass[bi];
@@ -187,9 +195,11 @@ public sealed partial class PhysicsWorld
                 changed[bi] = changed[bj] = stamp;
                 changed[staticSlot] = 0;   // the static side never moves
                 any = true;
+                pushes++;
             }
             if (it == 0 && !kept) HandOutKeeping();
             if (!any) break;
         }
+        positionPushes = pushes;
     }
 }

@@ -538,6 +538,9 @@ public sealed partial class PhysicsWorld
         return updates;
     }
 
+    /// <summary>Overlap, in units, that the position rounds leave standing: below what shows, above rounding.</summary>
+    const float PositionTolerance = 1e-5f;
+
     /// <summary>
     /// The dot product of (x, y, z) with a normal, summed the way the vector form sums it: the first two products,
     /// then the third with the empty fourth lane, then the two halves.
@@ -582,7 +585,7 @@ public sealed partial class PhysicsWorld
             ref var cj = ref correctionAt[bj];
             var n = c.normal;
             float depth = c.depth - Along((pj.X + cj.X) - (pi.X + ci.X), (pj.Y + cj.Y) - (pi.Y + ci.Y), (pj.Z + cj.Z) - (pi.Z + ci.Z), n);
-            if (depth <= 1e-5f) { seen[k] = stamp; continue; }
+            if (depth <= PositionTolerance) { seen[k] = stamp; continue; }
             float s = depth * c.inverseDenominator;
             float qx = n.X * s, qy = n.Y * s, qz = n.Z * s;
             // The push is newer than the contact's last look, so the pair is looked at again next round.

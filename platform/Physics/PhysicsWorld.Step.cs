@@ -67,6 +67,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Solver updates of the last step (a contact whose impulse changed in a round); for the benches.</summary>
     internal int velocityUpdates;
 
+    /// <summary>Pushes of the position rounds in the last step solved in contact order; for the tests.</summary>
+    internal int positionPushes;
+
     internal int ContactCount => contactCount;
 
     void Mark(ref long mark, int stage)

@@ -126,4 +126,40 @@ public sealed class PhysicsSettlingTests : IDisposable
         float perStep = updates / 50f;
         Assert.True(perStep < 0.05f * t.World.ContactCount, $"{perStep} solver updates a step among {t.World.ContactCount} contacts");
     }
+
+    /// <summary>
+    /// Two blocks packed as the physics bench packs its crowd (slimmer units a metre apart, rows as deep as wide),
+    /// pressing head-on: once the jam is at rest, pairs whose speeds the velocity rounds let rest must not keep
+    /// closing in, or the position rounds push every pair of the jam apart again in every round of every step.
+    /// </summary>
+    [Fact]
+    public void A_deep_jam_at_rest_is_not_pushed_apart_again_at_every_step()
+    {
+        t.World.colouredFrom = int.MaxValue;
+        t.Ground();
+        const int PerSide = 500, Rows = 23;
+        var walkers = new List<(Rigidbody body, float direction)>();
+        for (int side = -1; side <= 1; side += 2)
+            for (int k = 0; k < PerSide; k++)
+            {
+                var unit = new GameObject("Unit " + side + " " + k);
+                unit.transform.position = new Vector3(side * (1f + k / Rows), 0, k % Rows - Rows / 2f);
+                var body = unit.AddComponent<Rigidbody>();
+                body.constraints = RigidbodyConstraints.FreezeRotation;
+                var capsule = unit.AddComponent<CapsuleCollider>();
+                capsule.center = new Vector3(0, 0.9f, 0);
+                capsule.radius = 0.4f;
+                capsule.height = 1.8f;
+                if (k % 2 == 0) walkers.Add((body, -side));
+            }
+        long pushes = 0;
+        for (int s = 0; s < 1_250; s++)
+        {
+            foreach (var (body, direction) in walkers) body.velocity = new Vector3(direction * 3f, 0, 0);
+            t.Tick();
+            if (s >= 1_200) pushes += t.World.positionPushes;
+        }
+        float perStep = pushes / 50f;
+        Assert.True(perStep < 0.5f * t.World.ContactCount, $"{perStep} position pushes a step among {t.World.ContactCount} contacts");
+    }
 }
