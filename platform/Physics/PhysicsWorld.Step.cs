@@ -13,6 +13,15 @@ public sealed partial class PhysicsWorld
         if (!(dt > 0f)) return;
         Compact();
         int nb = bodies.Count, nc = colliders.Count;
+        // A step of an empty world leaves nothing behind it (no contacts, no overlaps, nothing to deliver), so once
+        // one has run, the next finds the world as the last left it: only the count goes on. A scene without
+        // physics pays this on every frame (the `services` bench's empty frame).
+        if (nb == 0 && nc == 0 && steppedEmpty)
+        {
+            stepCount++;
+            return;
+        }
+        steppedEmpty = false;
         Ensure(ref bodyKinematic, nb); Ensure(ref bodyBelow, nb); Ensure(ref bodyTravel, nb); Ensure(ref bodyVersionBefore, nb); Ensure(ref bodyVersionAfter, nb);
         // One slot past the bodies stands for every static shape: no speed, no weight, never moved, so the solver
         // rounds need not ask whether a side is static.
@@ -31,7 +40,10 @@ public sealed partial class PhysicsWorld
         long mark = stageTicks is null ? 0 : Stopwatch.GetTimestamp();
         triggers.Deliver();
         Mark(ref mark, 10);
+        steppedEmpty = nb == 0 && nc == 0;
     }
+
+    bool steppedEmpty;
 
     void StepStages(float dt, int nb, int nc)
     {

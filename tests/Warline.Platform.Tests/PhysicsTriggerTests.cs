@@ -59,6 +59,28 @@ public sealed class PhysicsTriggerTests : IDisposable
 
     static void Swing(GameObject sword, bool into) => sword.transform.localPosition = new Vector3(0, 0, into ? 1.2f : 5f);
 
+    /// <summary>
+    /// An empty world's steps are cut short once one has run; a world that was emptied that way must take up new
+    /// colliders and their contacts as if it had stepped all along.
+    /// </summary>
+    [Fact]
+    public void A_world_stepped_empty_takes_the_contacts_of_what_comes_into_it_later()
+    {
+        for (int round = 0; round < 2; round++)
+        {
+            var (unit, sword) = Attacker(Vector3.Zero);
+            var target = Target(new Vector3(0, 0, 2f));
+            Swing(sword, into: true);
+            t.Tick();
+            Assert.Equal(new[] { "Attacker<-Target", "Sword<-Target", "Target<-Sword" }, log.Where(s => s != "update").OrderBy(s => s));
+            log.Clear();
+            EngineObject.Destroy(unit);
+            EngineObject.Destroy(target);
+            t.Tick(5);
+            Assert.Equal(0, t.World.ColliderCount);
+        }
+    }
+
     [Fact]
     public void A_swing_reaches_the_sword_its_bearer_and_the_target_once_for_one_touch_in_the_physics_step()
     {
