@@ -91,12 +91,28 @@ public sealed class GameObject : EngineObject
         if (activeSelfField == value) return;
         bool wasActive = activeInHierarchy;
         activeSelfField = value;
+        NoteActivityChange();
         bool nowActive = activeInHierarchy;
         if (engine is not null && wasActive != nowActive)
             engine.OnHierarchyActiveChanged(this, nowActive);
     }
 
-    internal void SetActiveSilently(bool value) => activeSelfField = value;
+    internal void SetActiveSilently(bool value)
+    {
+        if (activeSelfField == value) return;
+        activeSelfField = value;
+        NoteActivityChange();
+    }
+
+    static long activityStamp;
+
+    /// <summary>
+    /// Changes whenever any object's own switch or parent changes anywhere in the process, so whatever was worked out
+    /// from which objects are active (the active objects of a tag) holds while it stays the same.
+    /// </summary>
+    internal static long ActivityStamp => Volatile.Read(ref activityStamp);
+
+    internal static void NoteActivityChange() => Interlocked.Increment(ref activityStamp);
 
     public IReadOnlyList<Component> Components => components;
 

@@ -112,6 +112,7 @@ public sealed class Transform : Component
         parentField = newParent;
         gameObject.hasParent = newParent is not null;
         newParent?.children.Add(this);
+        GameObject.NoteActivityChange();
         if (worldPositionStays)
         {
             if (newParent is null)
@@ -142,6 +143,7 @@ public sealed class Transform : Component
         parentField = newParent;
         gameObject.hasParent = newParent is not null;
         newParent?.children.Add(this);
+        GameObject.NoteActivityChange();
         MarkDirty();
     }
 

@@ -35,6 +35,53 @@ public class LookupTests
         Assert.Equal(new[] { second, third, fourth, hidden, spawned }, GameObject.FindGameObjectsWithTag("Knight"));
     }
 
+    /// <summary>
+    /// Asked again after each kind of change to which objects are active or tagged, the armies' lookup answers as a
+    /// fresh walk of every object would: none of these changes may leave an earlier answer standing.
+    /// </summary>
+    [Fact]
+    public void Tag_lookup_asked_again_sees_every_change_since_the_last_ask()
+    {
+        using var world = new TestWorld();
+        var made = new List<GameObject>();
+        GameObject Make(string name, string tag) { var go = new GameObject(name) { tag = tag }; made.Add(go); return go; }
+        var holder = Make("Holder", "Untagged");
+        var offHolder = Make("OffHolder", "Untagged");
+        offHolder.SetActive(false);
+        var a = Make("A", "Knight");
+        var b = Make("B", "Knight");
+        b.transform.SetParent(holder.transform);
+        var c = Make("C", "Knight");
+        var deep = Make("Deep", "Knight");
+        deep.transform.SetParent(b.transform);
+
+        var changes = new (string what, Action change)[]
+        {
+            ("the holder above two of them switched off", () => holder.SetActive(false)),
+            ("the holder switched on again", () => holder.SetActive(true)),
+            ("one moved under a switched-off holder", () => b.transform.SetParent(offHolder.transform)),
+            ("the switched-off holder switched on", () => offHolder.SetActive(true)),
+            ("one moved back to the top", () => b.transform.SetParent(null)),
+            ("one switched off itself", () => c.SetActive(false)),
+            ("one retagged away", () => a.tag = "Enemy"),
+            ("a new one made", () => Make("New", "Knight")),
+            ("one destroyed", () => { EngineObject.Destroy(deep); world.Tick(); }),
+            ("one retagged back", () => a.tag = "Knight"),
+        };
+        GameObject[] Walked() =>
+            made.Where(g => !g.IsDestroyed && g.CompareTag("Knight") && g.activeInHierarchy).ToArray();
+
+        Assert.Equal(Walked(), GameObject.FindGameObjectsWithTag("Knight"));
+        foreach (var (what, change) in changes)
+        {
+            change();
+            var answer = GameObject.FindGameObjectsWithTag("Knight");
+            Assert.True(Walked().SequenceEqual(answer),
+                $"after {what}: expected [{string.Join(", ", Walked().Select(g => g.name))}], got [{string.Join(", ", answer.Select(g => g.name))}]");
+            Assert.NotSame(answer, GameObject.FindGameObjectsWithTag("Knight"));
+        }
+    }
+
     [Fact]
     public void Find_by_name_sees_active_objects_only_and_walks_paths()
     {
