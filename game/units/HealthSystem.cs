@@ -26,6 +26,7 @@ public class HealthSystem : Behaviour
 
     CharacterController controller;
     HealthBarTurns? barTurns;
+    WeaponHolders? holders;
 
     public float FullHealth => fullHealth;
 
@@ -40,6 +41,7 @@ public class HealthSystem : Behaviour
         // Taken as the unit joins the field, not as its battle starts: made then, the one object thousands of units
         // point at would be young, and every young collection of the battle would look through all of them.
         barTurns ??= HealthBarTurns.Of(Engine.Current);
+        holders ??= WeaponHolders.Of(Engine.Current);
         if (gameObject.CompareTag("Knight"))
         {
             float bonus = 25 * PlayerPrefs.GetIntAtLeast("powerUpLevel", 0, 1) - 25;
@@ -111,7 +113,7 @@ public class HealthSystem : Behaviour
 
     void MeleeHit(Collider other, float effect)
     {
-        var attacker = other.GetComponentInParent<CharacterController>();
+        var attacker = (holders ??= WeaponHolders.Of(Engine.Current)).HolderOf(other);
         if (attacker is null || controller is null) return;
         if (attacker.target.IsAlive()) targetID = attacker.target.gameObject.GetInstanceID();
         if (controller.armyType != attacker.armyType && targetID == gameObject.GetInstanceID()) UpdateHealth(effect);

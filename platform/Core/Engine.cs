@@ -621,6 +621,7 @@ public sealed class Engine
         c.IsDestroyed = true;
         go.components.Remove(c);
         go.componentsVersion++;
+        go.NoteLineageChange();
     }
 
     /// <summary>Clears the per-frame lists; used when the whole scene is unloaded.</summary>

@@ -106,6 +106,15 @@ public sealed class GameObject : EngineObject
 
     static long activityStamp;
 
+    internal void NoteLineageChange() => transform.NoteLineageChange();
+
+    /// <summary>
+    /// Changes whenever what a walk up from this object would meet changes: the parent of this object or of any
+    /// object above it, or the components of any of them. What was found by such a walk (the unit that holds a
+    /// weapon) holds while it stays the same, though objects elsewhere (an arrow sticking into a unit) move freely.
+    /// </summary>
+    public long LineageStamp => transform.LineageStamp;
+
     /// <summary>
     /// Changes whenever any object's own switch or parent changes anywhere in the process, so whatever was worked out
     /// from which objects are active (the active objects of a tag) holds while it stays the same.
@@ -132,6 +141,7 @@ public sealed class GameObject : EngineObject
         c.gameObject = this;
         components.Add(c);
         componentsVersion++;
+        NoteLineageChange();
         c.OnAttached();
     }
 

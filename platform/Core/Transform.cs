@@ -113,6 +113,7 @@ public sealed class Transform : Component
         gameObject.hasParent = newParent is not null;
         newParent?.children.Add(this);
         GameObject.NoteActivityChange();
+        NoteLineageChange();
         if (worldPositionStays)
         {
             if (newParent is null)
@@ -144,7 +145,27 @@ public sealed class Transform : Component
         gameObject.hasParent = newParent is not null;
         newParent?.children.Add(this);
         GameObject.NoteActivityChange();
+        NoteLineageChange();
         MarkDirty();
+    }
+
+    // The newest stamp of a change to this object's parent or components, kept here rather than on the object: a
+    // walk up reads the transforms, which the animators keep at hand, and need not visit the objects.
+    long lineageOwnStamp;
+    static long lastLineageStamp;
+
+    internal void NoteLineageChange() => lineageOwnStamp = Interlocked.Increment(ref lastLineageStamp);
+
+    /// <summary>The newest lineage stamp along the chain to the root (see <see cref="GameObject.LineageStamp"/>).</summary>
+    internal long LineageStamp
+    {
+        get
+        {
+            long v = lineageOwnStamp;
+            for (var p = parentField; p is not null; p = p.parentField)
+                if (p.lineageOwnStamp > v) v = p.lineageOwnStamp;
+            return v;
+        }
     }
 
     /// <summary>
