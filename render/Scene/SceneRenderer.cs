@@ -402,11 +402,27 @@ internal sealed class SceneRenderer : IDisposable
     /// </summary>
     public bool GatherShadowTaps { get; set; } = true;
 
-    /// <summary>What a material needs compiled into its program this frame.</summary>
-    public static LitFeatures FeaturesFor(Material m, int shaderAnisotropy, ShadowFrame? shadows, bool gatherShadowTaps = true)
+    /// <summary>
+    /// True: opaque grounds are drawn after everything else opaque, which mostly stands on them and hides part of
+    /// them (see <see cref="IsGround"/>). False: in the order their batches appeared (the reference the tests compare with).
+    /// </summary>
+    public bool GroundsLast { get; set; } = true;
+
+    /// <summary>
+    /// An opaque surface with a ground's texture that has no clear texels. A ground covers most of the picture and
+    /// is the dearest surface to shade (filtered along its slant, soft shadows): drawn after the units, trees and
+    /// walls on it by a program that never discards, the depth test skips shading its hidden pixels (game-frame,
+    /// battles at quality 4). A ground with see-through texels (the drawing ground) blends with what is behind, so
+    /// it keeps its place.
+    /// </summary>
+    bool IsGround(Material m) => !m.transparent && textures.IsOpaque(m.texture) && SurfacePainter.IsGround(m.texture!);
+
+    /// <summary>What a material needs compiled into its program this frame; <paramref name="opaqueTexture"/>: its texture has no clear texels.</summary>
+    public static LitFeatures FeaturesFor(Material m, int shaderAnisotropy, ShadowFrame? shadows, bool gatherShadowTaps = true, bool opaqueTexture = false)
     {
         var f = LitFeatures.None;
         if (!string.IsNullOrEmpty(m.texture)) f |= LitFeatures.Textured;
+        if (opaqueTexture && !m.transparent && f.HasFlag(LitFeatures.Textured)) f |= LitFeatures.OpaqueTexture;
         if (shaderAnisotropy >= 2) f |= LitFeatures.ShaderAniso;
         // Unlit surfaces ignore the light, so shadows too.
         if (shadows is not null && shadows.CascadeCount > 0 && !m.unlit)
@@ -424,23 +440,28 @@ internal sealed class SceneRenderer : IDisposable
         var features = LitFeatures.None;
         int aniso = 0;
         // Where shading is the larger job, the rasteriser gets the work as soon as half a picture's worth of pixels is
-        // queued: a software rasteriser's threads then shade it (the ground first, which covers most of the picture)
-        // while this thread is still transforming the rest; left queued, all of the shading waits for the end of the
-        // frame. Each hand-over has a fixed price (the rasteriser bins and shades a whole scene of its own), so it is
+        // queued: a software rasteriser's threads then shade it while this thread is still transforming the rest;
+        // left queued, all of the shading waits for the end of the frame. Each hand-over has a fixed price (the rasteriser bins and shades a whole scene of its own), so it is
         // never paid per batch: in the game's menus (many small batches of a few units each) that alone made the
         // frame several times slower (game-frame, menu of level 21). Where the frame is many tiny triangles,
         // issuing is the larger job, and shading threads running beside it only slow it down: the work stays queued.
         bool handOver = Instanced && FillHeavy(set);
         float queuedPixels = 0;
         foreach (var b in set.Batches)
+            if (!(GroundsLast && IsGround(b.Material))) DrawBatch(b);
+        if (GroundsLast)
+            foreach (var b in set.Batches)
+                if (IsGround(b.Material)) DrawBatch(b);
+
+        void DrawBatch(DrawBatch b)
         {
-            if (b.Count == 0) continue;
+            if (b.Count == 0) return;
             if (!ReferenceEquals(b.Material, current))
             {
                 current = b.Material;
                 var m = current;
                 aniso = textures.ShaderAnisotropy(m.texture);
-                features = SpecialisedPrograms ? FeaturesFor(m, aniso, shadowFrame, GatherShadowTaps) : LitFeatures.All;
+                features = SpecialisedPrograms ? FeaturesFor(m, aniso, shadowFrame, GatherShadowTaps, textures.IsOpaque(m.texture)) : LitFeatures.All;
                 program = null;
             }
             // The general program takes its normals from the mesh: it draws boxes from their vertex-per-face form.

@@ -27,6 +27,11 @@ internal enum LitFeatures
     /// (the same nine texels compared the same way, in under half the reads); elsewhere as nine taps.
     /// </summary>
     GatheredShadowTaps = 32,
+    /// <summary>
+    /// With <see cref="Textured"/>: the texture has no clear texels and the surface is opaque, so nothing is cut out
+    /// and the program never discards (a program that may discard shades a pixel before its depth test).
+    /// </summary>
+    OpaqueTexture = 64,
 
     /// <summary>Everything a surface may use: one program that any surface can be drawn with (the portrait painter's), from meshes with their own normals.</summary>
     All = Textured | ShaderAniso | ShadowMap | SoftShadows,

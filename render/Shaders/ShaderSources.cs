@@ -57,6 +57,7 @@ internal static class ShaderSources
         "#version 330\n#extension GL_ARB_texture_gather : enable\n"
         + Define("INSTANCED", instanced)
         + Define("TEXTURED", features.HasFlag(LitFeatures.Textured))
+        + Define("CUT_OUT", features.HasFlag(LitFeatures.Textured) && !features.HasFlag(LitFeatures.OpaqueTexture))
         + Define("SHADER_ANISO", features.HasFlag(LitFeatures.Textured | LitFeatures.ShaderAniso))
         + Define("SHADOW_MAP", features.HasFlag(LitFeatures.ShadowMap))
         + Define("SOFT_SHADOWS", features.HasFlag(LitFeatures.ShadowMap | LitFeatures.SoftShadows))
@@ -190,11 +191,12 @@ internal static class ShaderSources
             vec4 tex = surfaceColor(fragTexCoord);
         #endif
             vec4 base = tex * SURFACE_COLOUR;
-        #if TEXTURED
-            // A texture's clear cut-outs let through what is behind. Without a texture nothing is cut out (fully clear
-            // see-through surfaces are not drawn at all): a program that may discard must shade a pixel before it
-            // knows whether the pixel is hidden, one that never does is spared the shading of what lies behind what
-            // is already drawn (game-frame, battles at quality 4).
+        #if CUT_OUT
+            // A texture's clear cut-outs let through what is behind. Without a texture, or with one that has no clear
+            // texels on an opaque surface, nothing is cut out (fully clear see-through surfaces are not drawn at all):
+            // a program that may discard must shade a pixel before it knows whether the pixel is hidden, one that
+            // never does is spared the shading of what lies behind what is already drawn (game-frame, battles at
+            // quality 4).
             if (base.a < 0.02) discard;
         #endif
             vec3 color;

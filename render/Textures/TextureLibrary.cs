@@ -31,9 +31,32 @@ internal sealed class TextureLibrary : IDisposable
     public TextureLibrary(Func<string, Texture2D?>? portraits = null)
     {
         this.portraits = portraits;
-        foreach (var name in SurfacePainter.Names) surfaces[name] = SurfacePainter.Paint(name)!;
-        foreach (var key in PicturePainter.Names) textures[key] = Upload(PicturePainter.Paint(key)!, mipmaps: true);
+        foreach (var name in SurfacePainter.Names)
+        {
+            var image = SurfacePainter.Paint(name)!;
+            surfaces[name] = image;
+            if (IsOpaque(image)) opaque.Add(name);
+        }
+        foreach (var key in PicturePainter.Names)
+        {
+            var image = PicturePainter.Paint(key)!;
+            textures[key] = Upload(image, mipmaps: true);
+            if (IsOpaque(image)) opaque.Add(key);
+        }
         White = textures["white"];
+    }
+
+    readonly HashSet<string> opaque = new(StringComparer.Ordinal);
+
+    /// <summary>True when every texel of the texture a key names is fully opaque (shrinking and mip levels keep it so); false for unknown keys.</summary>
+    public bool IsOpaque(string? key) => !string.IsNullOrEmpty(key) && opaque.Contains(key);
+
+    static bool IsOpaque(PixelImage image)
+    {
+        var rgba = image.Rgba;
+        for (int i = 3; i < rgba.Length; i += 4)
+            if (rgba[i] != 255) return false;
+        return true;
     }
 
     public Texture2D White { get; }

@@ -88,9 +88,10 @@ public sealed class SceneDrawPathTests
         return r;
     }
 
-    static Raylib_cs.Color[] Draw(SceneRenderer scene, Engine engine, bool instanced, bool specialised = true, bool castersByMesh = true, bool cullCasterFaces = true, bool cullCastersBySlice = true)
+    static Raylib_cs.Color[] Draw(SceneRenderer scene, Engine engine, bool instanced, bool specialised = true, bool castersByMesh = true, bool cullCasterFaces = true, bool cullCastersBySlice = true, bool groundsLast = true)
     {
         scene.Instanced = instanced;
+        scene.GroundsLast = groundsLast;
         scene.CullCastersBySlice = cullCastersBySlice;
         scene.SpecialisedPrograms = specialised;
         scene.CastersByMesh = castersByMesh;
@@ -200,6 +201,18 @@ public sealed class SceneDrawPathTests
         // The army stands in the far cascade's slice, its shadows falling away from the near one.
         Assert.True(culled > 0 && culled < all, $"{culled} casters drawn with the slices' culling, {all} without");
     }
+
+    [WindowTheory]
+    // Blob shadows, a shadow map multisampled four and eight times; and one part a call.
+    [InlineData(2, true)]
+    [InlineData(4, true)]
+    [InlineData(5, true)]
+    [InlineData(4, false)]
+    public void A_ground_drawn_after_what_stands_on_it_looks_as_drawn_first(int quality, bool instanced) =>
+        Compare(quality, BuildArmy, ArmyShows,
+            (scene, engine) => Draw(scene, engine, instanced),
+            (scene, engine) => Draw(scene, engine, instanced, groundsLast: false),
+            "the ground drawn last and first");
 
     [WindowTheory]
     // Lit and textured by the faceted program, under blob shadows and under a shadow map.
