@@ -417,6 +417,20 @@ internal sealed class SceneRenderer : IDisposable
     /// </summary>
     bool IsGround(Material m) => !m.transparent && textures.IsOpaque(m.texture) && SurfacePainter.IsGround(m.texture!);
 
+    /// <summary>
+    /// True: surfaces whose every pixel is opaque (opaque, untextured or with a texture of no clear texels) are
+    /// written without blending. False: everything blends (the reference the tests compare with).
+    /// </summary>
+    public bool BlendOnlyWhereSeeThrough { get; set; } = true;
+
+    /// <summary>
+    /// True when a surface's pixels can let through what is behind: see-through, or with a texture that has clear
+    /// texels. Blending an opaque pixel gives the pixel itself, but costs a read of what is behind it, for each sample
+    /// where multisampled (game-frame, battles at quality 4).
+    /// </summary>
+    bool Blends(Material m) => m.transparent || !(string.IsNullOrEmpty(m.texture) || textures.IsOpaque(m.texture));
+
+
     /// <summary>What a material needs compiled into its program this frame; <paramref name="opaqueTexture"/>: its texture has no clear texels.</summary>
     public static LitFeatures FeaturesFor(Material m, int shaderAnisotropy, ShadowFrame? shadows, bool gatherShadowTaps = true, bool opaqueTexture = false)
     {
@@ -447,11 +461,17 @@ internal sealed class SceneRenderer : IDisposable
         // issuing is the larger job, and shading threads running beside it only slow it down: the work stays queued.
         bool handOver = Instanced && FillHeavy(set);
         float queuedPixels = 0;
+        bool blending = true;
         foreach (var b in set.Batches)
             if (!(GroundsLast && IsGround(b.Material))) DrawBatch(b);
         if (GroundsLast)
             foreach (var b in set.Batches)
                 if (IsGround(b.Material)) DrawBatch(b);
+        if (!blending)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
 
         void DrawBatch(DrawBatch b)
         {
@@ -472,6 +492,14 @@ internal sealed class SceneRenderer : IDisposable
                 var m = b.Material;
                 program = programs.Get(wanted);
                 program.SetSurface(textures.Get(m.texture), ToRaylib(m.color, opaque: !m.transparent), m.tiling, new Vector3(m.emission.r, m.emission.g, m.emission.b), m.unlit, aniso);
+            }
+            bool blend = !BlendOnlyWhereSeeThrough || Blends(b.Material);
+            if (blend != blending)
+            {
+                Rlgl.DrawRenderBatchActive();
+                if (blend) Rlgl.EnableColorBlend();
+                else Rlgl.DisableColorBlend();
+                blending = blend;
             }
             bool twoSided = b.Mesh == PrimitiveMesh.Quad;
             if (twoSided) Rlgl.DisableBackfaceCulling();

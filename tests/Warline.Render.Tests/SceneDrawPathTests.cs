@@ -88,9 +88,10 @@ public sealed class SceneDrawPathTests
         return r;
     }
 
-    static Raylib_cs.Color[] Draw(SceneRenderer scene, Engine engine, bool instanced, bool specialised = true, bool castersByMesh = true, bool cullCasterFaces = true, bool cullCastersBySlice = true, bool groundsLast = true)
+    static Raylib_cs.Color[] Draw(SceneRenderer scene, Engine engine, bool instanced, bool specialised = true, bool castersByMesh = true, bool cullCasterFaces = true, bool cullCastersBySlice = true, bool groundsLast = true, bool blendAll = false)
     {
         scene.Instanced = instanced;
+        scene.BlendOnlyWhereSeeThrough = !blendAll;
         scene.GroundsLast = groundsLast;
         scene.CullCastersBySlice = cullCastersBySlice;
         scene.SpecialisedPrograms = specialised;
@@ -213,6 +214,35 @@ public sealed class SceneDrawPathTests
             (scene, engine) => Draw(scene, engine, instanced),
             (scene, engine) => Draw(scene, engine, instanced, groundsLast: false),
             "the ground drawn last and first");
+
+    [WindowTheory]
+    // Blob shadows, a shadow map multisampled; and one part a call.
+    [InlineData(2, true)]
+    [InlineData(4, true)]
+    [InlineData(4, false)]
+    public void Opaque_surfaces_written_without_blending_look_as_blended(int quality, bool instanced) =>
+        Compare(quality, BuildArmyAndGlass, ArmyShows,
+            (scene, engine) => Draw(scene, engine, instanced),
+            (scene, engine) => Draw(scene, engine, instanced, blendAll: true),
+            "opaque surfaces written and blended");
+
+    /// <summary>The army behind a pane of see-through glass and a cut-out fence, which must still blend with it.</summary>
+    static void BuildArmyAndGlass()
+    {
+        BuildArmy();
+        var glass = new GameObject("Glass");
+        glass.transform.localPosition = new Vector3(-3, 1.5f, -5);
+        glass.transform.localScale = new Vector3(4, 3, 0.1f);
+        var g = glass.AddComponent<MeshRenderer>();
+        g.mesh = PrimitiveMesh.Box;
+        g.material = new Material { color = new Platform.Core.Color(0.9f, 0.3f, 0.3f, 0.5f), transparent = true };
+        var fence = new GameObject("Fence");
+        fence.transform.localPosition = new Vector3(3, 1, -5);
+        fence.transform.localScale = new Vector3(4, 2, 1);
+        var f = fence.AddComponent<MeshRenderer>();
+        f.mesh = PrimitiveMesh.Quad;
+        f.material = new Material { color = new Platform.Core.Color(1f, 1f, 1f), texture = "drawground", tiling = 1 };
+    }
 
     [WindowTheory]
     // Lit and textured by the faceted program, under blob shadows and under a shadow map.
