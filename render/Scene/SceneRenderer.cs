@@ -403,8 +403,8 @@ internal sealed class SceneRenderer : IDisposable
     public bool GatherShadowTaps { get; set; } = true;
 
     /// <summary>
-    /// True: opaque grounds are drawn after everything else opaque, which mostly stands on them and hides part of
-    /// them (see <see cref="IsGround"/>). False: in the order their batches appeared (the reference the tests compare with).
+    /// True: under a shadow map, opaque grounds are drawn after everything else opaque, which mostly stands on them
+    /// and hides part of them (see <see cref="IsGround"/>). False: in the order their batches appeared (the reference the tests compare with).
     /// </summary>
     public bool GroundsLast { get; set; } = true;
 
@@ -462,9 +462,12 @@ internal sealed class SceneRenderer : IDisposable
         bool handOver = Instanced && FillHeavy(set);
         float queuedPixels = 0;
         bool blending = true;
+        // Where the ground is cheap to shade (no shadow map to read), the rasteriser shading it first while the rest
+        // is issued is worth more than the pixels the units would spare it (game-frame, battles at quality 0).
+        bool groundsLast = GroundsLast && shadowFrame is not null;
         foreach (var b in set.Batches)
-            if (!(GroundsLast && IsGround(b.Material))) DrawBatch(b);
-        if (GroundsLast)
+            if (!(groundsLast && IsGround(b.Material))) DrawBatch(b);
+        if (groundsLast)
             foreach (var b in set.Batches)
                 if (IsGround(b.Material)) DrawBatch(b);
         if (!blending)

@@ -204,8 +204,8 @@ public sealed class SceneDrawPathTests
     }
 
     [WindowTheory]
-    // Blob shadows, a shadow map multisampled four and eight times; and one part a call.
-    [InlineData(2, true)]
+    // Under shadow maps (grounds go last only there), multisampled two, four and eight times; and one part a call.
+    [InlineData(3, true)]
     [InlineData(4, true)]
     [InlineData(5, true)]
     [InlineData(4, false)]
