@@ -20,9 +20,9 @@ namespace Warline.Platform.Core;
 /// a look.</para>
 ///
 /// <para>Waking a parked thread is a call into the system that can cost the waker as much as a short job, and
-/// most when the processor it wakes is idle. So the caller wakes only the first worker; every worker that finds a
-/// job wakes the two after it in a tree (worker i wakes 2i + 1 and 2i + 2), and the wakes spread among threads
-/// that would otherwise only wait. Each parked worker is woken once: the waker that moves it from parked to woken
+/// most when the processor it wakes is idle. So the wakes are shared: every worker that finds a job wakes the two
+/// after it in a tree (worker i wakes 2i + 1 and 2i + 2) while the caller wakes them in order, and the caller stops
+/// once no part is left to take. Each parked worker is woken once: the waker that moves it from parked to woken
 /// gives the wake, and the worker takes it.</para>
 /// </summary>
 public sealed class WorkerPool : IDisposable
@@ -120,17 +120,19 @@ public sealed class WorkerPool : IDisposable
     public bool BackToBack
     {
         get => backToBack;
-        set
-        {
-            backToBack = value;
-            // The first job of the string then meets the workers awake. Woken with no job out, they linger for it
-            // as after a job.
-            if (value && started)
-            {
-                Interlocked.MemoryBarrier();
-                for (int i = 0; i < workers; i++) WakeWorker(i);
-            }
-        }
+        set => backToBack = value;
+    }
+
+    /// <summary>
+    /// Wakes every parked worker ahead of a string of jobs whose first comes after a short stretch of the caller's
+    /// own (the physics step): the first job then meets them awake. Woken with no job out, they linger for it as
+    /// after a job while <see cref="BackToBack"/> is set.
+    /// </summary>
+    public void WakeAll()
+    {
+        if (!started) return;
+        Interlocked.MemoryBarrier();
+        for (int i = 0; i < workers; i++) WakeWorker(i);
     }
 
     /// <summary>Runs <paramref name="part"/> once for each of 0 .. <paramref name="count"/> - 1 and returns when all are done.</summary>
@@ -168,10 +170,15 @@ public sealed class WorkerPool : IDisposable
         Volatile.Write(ref job, next);
         open = true;
         // The caller takes parts too, so a job of n parts needs at most n - 1 workers: always the same ones, whose
-        // caches still hold what the last job left. Only a parked worker is woken, and the caller wakes only the
-        // first: a worker still looking for work sees the job number by itself and wakes those after it (see Loop).
+        // caches still hold what the last job left. Only a parked worker is woken: one still looking for work sees
+        // the job number by itself, and wakes those after it that are parked (see Loop). The caller stops waking
+        // once every part is taken.
         Interlocked.MemoryBarrier();
-        WakeWorker(0);
+        for (int i = 0; i < wanted; i++)
+        {
+            if ((int)(Volatile.Read(ref claim) & 0xFFFFFFFF) >= count) break;
+            WakeWorker(i);
+        }
         return true;
     }
 

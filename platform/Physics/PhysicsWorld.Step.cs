@@ -33,8 +33,13 @@ public sealed partial class PhysicsWorld
         Ensure(ref colliderLarge, nc); Ensure(ref transformVersions, nc); Ensure(ref smallIds, nc); Ensure(ref largeIds, nc);
 
         parallel = Parallel(nc);
-        // The stages hand out their jobs one after another: the workers stay at hand between them for the step.
-        if (parallel) workers.BackToBack = true;
+        // The stages hand out their jobs one after another: the workers stay at hand between them for the step,
+        // and are woken now, so the first stage meets them awake.
+        if (parallel)
+        {
+            workers.BackToBack = true;
+            workers.WakeAll();
+        }
         try { StepStages(dt, nb, nc); }
         finally { if (parallel) workers.BackToBack = false; }
         long mark = stageTicks is null ? 0 : Stopwatch.GetTimestamp();
