@@ -22,32 +22,7 @@ internal static class PrimitiveMeshBuilder
     /// <summary>Slices round and stacks over a curved primitive at a level of detail.</summary>
     public static (int slices, int stacks) Segments(int detail) => Detail[Math.Clamp(detail, 0, DetailLevels - 1)];
 
-    /// <summary>
-    /// How far out the vertices of a coarse level sit, as a share of the true radius. A polygon through points on
-    /// the circle lies wholly inside it and strays r(1 - cos(π/n)) at its edges' middles; pushed out to
-    /// 2 / (1 + cos(π/n)), its corners stray out as far as its edges' middles stray in, r(1 - c) / (1 + c): half the
-    /// stray for the same triangles (a software rasteriser pays per triangle). The steps of the stacks are never
-    /// coarser than the slices', so one share holds for both. The close-up level stays on the true shape: that is
-    /// the size each primitive documents.
-    /// </summary>
-    public static float RingScale(int detail)
-    {
-        if (detail <= 0) return 1f;
-        float c = MathF.Cos(MathF.PI / Segments(detail).slices);
-        return 2f / (1f + c);
-    }
-
-    /// <summary>The most a level's outline strays from the true circle, as a share of the radius (see <see cref="RingScale"/>).</summary>
-    public static float OutlineStray(int detail)
-    {
-        float c = MathF.Cos(MathF.PI / Segments(detail).slices);
-        return detail <= 0 ? 1f - c : (1f - c) / (1f + c);
-    }
-
-    /// <summary>
-    /// Radius around the origin that holds each primitive before scaling, by primitive; 0 for none. It is the true
-    /// shape's: a coarse level's corners reach out past it by less than that level's stray, under a pixel where it is used.
-    /// </summary>
+    /// <summary>Radius around the origin that holds each primitive before scaling, by primitive; 0 for none.</summary>
     public static float[] BoundingRadii()
     {
         var radii = new float[Enum.GetValues<PrimitiveMesh>().Length];
@@ -66,17 +41,17 @@ internal static class PrimitiveMeshBuilder
     /// </summary>
     public static MeshData Build(PrimitiveMesh mesh, int detail = 0, bool plain = false)
     {
-        var (slices, stacks) = Segments(detail);
-        return Build(mesh, slices, stacks, RingScale(detail), plain);
+        var (slices, stacks) = Detail[Math.Clamp(detail, 0, DetailLevels - 1)];
+        return Build(mesh, slices, stacks, plain);
     }
 
-    static MeshData Build(PrimitiveMesh mesh, int slices, int stacks, float ring, bool plain) => mesh switch
+    static MeshData Build(PrimitiveMesh mesh, int slices, int stacks, bool plain) => mesh switch
     {
         PrimitiveMesh.Box => Box(),
-        PrimitiveMesh.Sphere => Sphere(0f, slices, stacks, ring, plain),
-        PrimitiveMesh.Capsule => Sphere(0.5f, slices, stacks, ring, plain),
-        PrimitiveMesh.Cylinder => Cylinder(slices, ring, plain),
-        PrimitiveMesh.Cone => Cone(slices, ring, plain),
+        PrimitiveMesh.Sphere => Sphere(0f, slices, stacks, plain),
+        PrimitiveMesh.Capsule => Sphere(0.5f, slices, stacks, plain),
+        PrimitiveMesh.Cylinder => Cylinder(slices, plain),
+        PrimitiveMesh.Cone => Cone(slices, plain),
         PrimitiveMesh.Plane => Plane(),
         PrimitiveMesh.Quad => Quad(),
         _ => throw new ArgumentOutOfRangeException(nameof(mesh), mesh, "This primitive has no vertices."),
@@ -125,7 +100,7 @@ internal static class PrimitiveMeshBuilder
     }
 
     /// <summary>A sphere of diameter 1; with a stretch the two halves move apart by it, making a capsule's straight middle.</summary>
-    static MeshData Sphere(float halfStretch, int slices, int stacks, float ring, bool plain)
+    static MeshData Sphere(float halfStretch, int slices, int stacks, bool plain)
     {
         var m = new MeshData();
         float totalHalf = 0.5f + halfStretch;
@@ -147,7 +122,7 @@ internal static class PrimitiveMeshBuilder
                     if (plain && (j == slices || (pole && j > 0))) { row[j] = row[0]; continue; }
                     float phi = 2f * MathF.PI * j / slices;
                     var n = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
-                    var p = n * (0.5f * ring) + new Vector3(0, offset, 0);
+                    var p = n * 0.5f + new Vector3(0, offset, 0);
                     row[j] = m.AddVertex(p, n, new Vector2((float)j / slices, 0.5f - p.Y / (2f * totalHalf)));
                 }
                 rows.Add(row);
@@ -159,7 +134,7 @@ internal static class PrimitiveMeshBuilder
         return m;
     }
 
-    static MeshData Cylinder(int slices, float ring, bool plain)
+    static MeshData Cylinder(int slices, bool plain)
     {
         var m = new MeshData();
         var top = new int[slices + 1];
@@ -170,16 +145,16 @@ internal static class PrimitiveMeshBuilder
             float phi = 2f * MathF.PI * j / slices;
             var n = new Vector3(MathF.Cos(phi), 0, MathF.Sin(phi));
             float u = (float)j / slices;
-            top[j] = m.AddVertex(n * (0.5f * ring) + new Vector3(0, 0.5f, 0), n, new Vector2(u, 0));
-            bottom[j] = m.AddVertex(n * (0.5f * ring) - new Vector3(0, 0.5f, 0), n, new Vector2(u, 1));
+            top[j] = m.AddVertex(n * 0.5f + new Vector3(0, 0.5f, 0), n, new Vector2(u, 0));
+            bottom[j] = m.AddVertex(n * 0.5f - new Vector3(0, 0.5f, 0), n, new Vector2(u, 1));
         }
         for (int j = 0; j < slices; j++) m.AddQuad(top[j], bottom[j], bottom[j + 1], top[j + 1]);
-        Cap(m, 0.5f, Vector3.UnitY, slices, ring);
-        Cap(m, -0.5f, -Vector3.UnitY, slices, ring);
+        Cap(m, 0.5f, Vector3.UnitY, slices);
+        Cap(m, -0.5f, -Vector3.UnitY, slices);
         return m;
     }
 
-    static MeshData Cone(int slices, float ring, bool plain)
+    static MeshData Cone(int slices, bool plain)
     {
         var m = new MeshData();
         // Side normals lean up by the slope: height 1 over radius 0.5.
@@ -190,7 +165,7 @@ internal static class PrimitiveMeshBuilder
         {
             if (plain && j == slices) { rim[j] = rim[0]; continue; }
             float phi = 2f * MathF.PI * j / slices;
-            rim[j] = m.AddVertex(new Vector3(MathF.Cos(phi) * (0.5f * ring), -0.5f, MathF.Sin(phi) * (0.5f * ring)), N(phi), new Vector2((float)j / slices, 1));
+            rim[j] = m.AddVertex(new Vector3(MathF.Cos(phi) * 0.5f, -0.5f, MathF.Sin(phi) * 0.5f), N(phi), new Vector2((float)j / slices, 1));
         }
         for (int j = 0; j < slices; j++)
         {
@@ -198,7 +173,7 @@ internal static class PrimitiveMeshBuilder
             int apex = m.AddVertex(new Vector3(0, 0.5f, 0), N(mid), new Vector2((j + 0.5f) / slices, 0));
             m.AddTriangle(apex, rim[j], rim[j + 1]);
         }
-        Cap(m, -0.5f, -Vector3.UnitY, slices, ring);
+        Cap(m, -0.5f, -Vector3.UnitY, slices);
         return m;
     }
 
@@ -206,16 +181,16 @@ internal static class PrimitiveMeshBuilder
     /// A flat round end: a fan from its first rim vertex, with no centre vertex. The texture is laid flat across it,
     /// so any way of cutting it into triangles shows the same picture.
     /// </summary>
-    static void Cap(MeshData m, float y, Vector3 n, int slices, float ring)
+    static void Cap(MeshData m, float y, Vector3 n, int slices)
     {
-        var rim = new int[slices];
+        var ring = new int[slices];
         for (int j = 0; j < slices; j++)
         {
             float phi = 2f * MathF.PI * j / slices;
             float c = MathF.Cos(phi), s = MathF.Sin(phi);
-            rim[j] = m.AddVertex(new Vector3(c * (0.5f * ring), y, s * (0.5f * ring)), n, new Vector2(0.5f + c * 0.5f, 0.5f + s * 0.5f));
+            ring[j] = m.AddVertex(new Vector3(c * 0.5f, y, s * 0.5f), n, new Vector2(0.5f + c * 0.5f, 0.5f + s * 0.5f));
         }
-        for (int j = 1; j + 1 < slices; j++) m.AddTriangle(rim[0], rim[j], rim[j + 1]);
+        for (int j = 1; j + 1 < slices; j++) m.AddTriangle(ring[0], ring[j], ring[j + 1]);
     }
 
     /// <summary>10 by 10 units on the ground, cut into cells so lighting and fog interpolate smoothly.</summary>

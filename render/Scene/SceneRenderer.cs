@@ -280,12 +280,11 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>
     /// Projected radius in pixels of a part's curve (see <see cref="CurveRadius"/>) below which it drops to the
-    /// next level of detail: the radius up to which that level's outline strays less than
-    /// <see cref="OutlineTolerance"/> (see <see cref="PrimitiveMeshBuilder.OutlineStray"/>): about 22.7 pixels for 8
-    /// slices, 12.5 for 6, 8.5 for 5, 5.2 for 4 and 2.7 for 3.
+    /// next level of detail: an outline of n slices strays r(1 - cos(π/n)) from the true one, under
+    /// <see cref="OutlineTolerance"/> for 8 slices up to a radius of 10, for 6 up to 6.5, for 5 up to 4.6, for 4 up to
+    /// 3, for 3 up to 1.75.
     /// </summary>
-    static readonly float[] DetailThresholds = Enumerable.Range(1, PrimitiveMeshBuilder.DetailLevels - 1)
-        .Select(d => OutlineTolerance / PrimitiveMeshBuilder.OutlineStray(d)).ToArray();
+    static readonly float[] DetailThresholds = { 10f, 6.5f, 4.6f, 3f, 1.75f };
 
     /// <summary>Parts smaller than this (projected radius in pixels of the scene's picture) would cover no pixel centre: they are not drawn.</summary>
     public const float SmallestDrawn = 0.3f;
