@@ -463,12 +463,17 @@ internal sealed class SceneRenderer : IDisposable
         bool blending = true;
         // Where the ground is cheap to shade (no shadow map to read), the rasteriser shading it first while the rest
         // is issued is worth more than the pixels the units would spare it (game-frame, battles at quality 0).
+        // What blends with what is behind it (the drawing ground over the grass) then goes after the grounds.
         bool groundsLast = GroundsLast && shadowFrame is not null;
         foreach (var b in set.Batches)
-            if (!(groundsLast && IsGround(b.Material))) DrawBatch(b);
+            if (!(groundsLast && (IsGround(b.Material) || Blends(b.Material)))) DrawBatch(b);
         if (groundsLast)
+        {
             foreach (var b in set.Batches)
                 if (IsGround(b.Material)) DrawBatch(b);
+            foreach (var b in set.Batches)
+                if (!IsGround(b.Material) && Blends(b.Material)) DrawBatch(b);
+        }
         if (!blending)
         {
             Rlgl.DrawRenderBatchActive();

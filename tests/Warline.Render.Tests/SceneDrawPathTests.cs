@@ -210,7 +210,7 @@ public sealed class SceneDrawPathTests
     [InlineData(5, true)]
     [InlineData(4, false)]
     public void A_ground_drawn_after_what_stands_on_it_looks_as_drawn_first(int quality, bool instanced) =>
-        Compare(quality, BuildArmy, ArmyShows,
+        Compare(quality, BuildArmyOnDrawingGround, ArmyShows,
             (scene, engine) => Draw(scene, engine, instanced),
             (scene, engine) => Draw(scene, engine, instanced, groundsLast: false),
             "the ground drawn last and first");
@@ -225,6 +225,18 @@ public sealed class SceneDrawPathTests
             (scene, engine) => Draw(scene, engine, instanced),
             (scene, engine) => Draw(scene, engine, instanced, blendAll: true),
             "opaque surfaces written and blended");
+
+    /// <summary>The army, half of it on a drawing ground whose see-through texels blend with the grass under them.</summary>
+    static void BuildArmyOnDrawingGround()
+    {
+        BuildArmy();
+        var area = new GameObject("Draw Area");
+        area.transform.localPosition = new Vector3(0, 0.06f, -4);
+        area.transform.localScale = new Vector3(1.6f, 1, 1);
+        var r = area.AddComponent<MeshRenderer>();
+        r.mesh = PrimitiveMesh.Plane;
+        r.material = new Material { color = new Platform.Core.Color(0.73f, 0.96f, 0.63f), texture = "drawground", tiling = 4 };
+    }
 
     /// <summary>The army behind a pane of see-through glass and a cut-out fence, which must still blend with it.</summary>
     static void BuildArmyAndGlass()
